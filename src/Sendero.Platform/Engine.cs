@@ -1,0 +1,129 @@
+using Sendero.Platform.Audio;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Input;
+using Sendero.Platform.Physics;
+using Sendero.Platform.Rendering;
+using Sendero.Platform.Routines;
+using Sendero.Platform.Scenes;
+using Sendero.Platform.Services;
+
+namespace Sendero.Platform;
+
+/// <summary>
+/// Runs the game one frame at a time, on one thread. The order of a frame is fixed and written once, in
+/// <see cref="RunFrame"/>: each phase is a method of its own below.
+/// </summary>
+public sealed class Engine
+{
+    public const string MenuSceneName = "Menu";
+
+    private readonly List<string> _scenesLoaded = new();
+    private string? _pendingScene;
+
+    public Engine(AppServices services, ISceneSource sceneSource)
+    {
+        Services = services;
+        SceneSource = sceneSource;
+        Time = new GameTime();
+        Log = new Log(() => Time.FrameCount);
+        Routines = new RoutineScheduler(this);
+        Lifecycle = new Lifecycle(this);
+        Physics = new PhysicsWorld(this);
+        Pointer = new PointerInput(this);
+        Audio = new AudioSystem(this);
+        Rendering = new RenderSystem(this);
+        ActiveScene = new Scene(this, "");
+    }
+
+    public AppServices Services { get; }
+    public ISceneSource SceneSource { get; set; }
+    public GameTime Time { get; }
+    public Log Log { get; }
+    public RoutineScheduler Routines { get; }
+    public Lifecycle Lifecycle { get; }
+    public PhysicsWorld Physics { get; }
+    public PointerInput Pointer { get; }
+    public AudioSystem Audio { get; }
+    public RenderSystem Rendering { get; }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Names of the scenes built so far, in order.</summary>
+    public IReadOnlyList<string> ScenesLoaded => _scenesLoaded;
+
+    /// <summary>The last scene that failed to load and why; the menu shows it.</summary>
+    public string? LastSceneError { get; private set; }
+
+    /// <summary>Asks for a scene; the old scene ends and the new one is built at the start of the next frame.</summary>
+    public void LoadScene(string name) => _pendingScene = name;
+
+    public bool SceneLoadPending => _pendingScene is not null;
+
+    /// <summary>One frame. realDelta is the real time since the last frame, in seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        CommitSceneLoad();
+        Time.BeginFrame(realDelta);
+        StepPhysics();
+        DispatchPointer();
+        RunEveryFrameHooks();
+        ResumeRoutines();
+        RenderFrame();
+        FinishFrame();
+    }
+
+    // 1. A scene load asked for in the last frame: the old scene ends, the new one is built and entered.
+    //    Every creation step of the new scene runs here, before any before-first-frame step.
+    private void CommitSceneLoad()
+    {
+        if (_pendingScene is null) return;
+        string name = _pendingScene;
+        _pendingScene = null;
+
+        Lifecycle.EndScene(ActiveScene);
+        Physics.Reset();
+
+        Scene scene = new(this, name);
+        string? error = SceneSource.Build(scene);
+        if (error is not null)
+        {
+            LastSceneError = error;
+            Log.Error(error);
+            scene = new Scene(this, name == MenuSceneName ? "" : MenuSceneName);
+            if (name != MenuSceneName && SceneSource.Build(scene) is string menuError)
+            {
+                Log.Error(menuError);
+                scene = new Scene(this, "");
+            }
+        }
+        ActiveScene = scene;
+        if (scene.Name.Length > 0) _scenesLoaded.Add(scene.Name);
+        for (int i = 0; i < scene.Roots.Count; i++) Lifecycle.Enter(scene.Roots[i]);
+    }
+
+    // 2. Physics: fixed steps over this frame's game time, then trigger contacts reported to both sides.
+    private void StepPhysics() => Physics.Simulate(Time.DeltaTime);
+
+    // 3. Pointer: UI first, otherwise the topmost collider under the pointer.
+    private void DispatchPointer() => Pointer.Dispatch();
+
+    // 4. Every-frame hooks, before-first-frame steps of newcomers first.
+    private void RunEveryFrameHooks() => Lifecycle.RunFrameHooks();
+
+    // 5. Routines waiting for game seconds or a frame resume.
+    private void ResumeRoutines() => Routines.ResumeTimed();
+
+    // 6. Render: world, post passes, UI; then after-render hooks.
+    private void RenderFrame()
+    {
+        Rendering.Render();
+        Lifecycle.RunAfterRenderHooks();
+    }
+
+    // 7. End-of-frame routines, then the destructions due this frame.
+    private void FinishFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        Lifecycle.CommitDestructions();
+    }
+}

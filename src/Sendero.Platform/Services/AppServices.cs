@@ -1,0 +1,51 @@
+namespace Sendero.Platform.Services;
+
+/// <summary>Opens an address in the system browser or mail program.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Returns false when the address was refused or could not be handed over.</summary>
+    bool Open(string address);
+}
+
+/// <summary>Remembers what was asked to open; used headless and in tests.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public bool Open(string address)
+    {
+        if (!UrlPolicy.IsAllowed(address)) return false;
+        Opened.Add(address);
+        return true;
+    }
+}
+
+public static class UrlPolicy
+{
+    /// <summary>Only web and mail addresses are ever handed to the system.</summary>
+    public static bool IsAllowed(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
+}
+
+/// <summary>The services of the machine the game runs on, handed to the engine by the program.</summary>
+public sealed class AppServices
+{
+    public AppServices(DataFolder dataFolder, Settings settings, IUrlOpener urlOpener)
+    {
+        DataFolder = dataFolder;
+        Settings = settings;
+        UrlOpener = urlOpener;
+    }
+
+    public DataFolder DataFolder { get; }
+    public Settings Settings { get; }
+    public IUrlOpener UrlOpener { get; }
+
+    /// <summary>The platform the game runs on, as a short word ("linux", "windows", "osx").</summary>
+    public string RuntimePlatform { get; init; } =
+        OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+
+    public static AppServices ForTests(string dataFolder) =>
+        new(new DataFolder(dataFolder), new Settings(), new RecordingUrlOpener());
+}

@@ -1,0 +1,41 @@
+namespace Sendero.Platform.Services;
+
+/// <summary>
+/// Game time: the real frame time times the time scale. Everything that waits or moves counts it,
+/// so a time scale of 0 freezes the game.
+/// </summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Game seconds since the last frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds since the last frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since the engine started.</summary>
+    public double Now { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>The fixed physics step in game seconds.</summary>
+    public float FixedStep { get; set; } = 1f / 60f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Frames per second the window should aim for; the desktop program reads it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    internal void BeginFrame(float realDelta)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = realDelta * _timeScale;
+        Now += DeltaTime;
+    }
+}
