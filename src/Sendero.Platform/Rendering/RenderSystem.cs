@@ -7,6 +7,8 @@ public sealed class RenderSystem
 
     internal RenderSystem(Engine engine) => _engine = engine;
 
+    public IRenderBackend? Backend { get; set; }
+
     /// <summary>Render phase: world sprites by sorting layer and order, post passes, then UI.</summary>
-    internal void Render() { }
+    internal void Render() => Backend?.DrawFrame(_engine);
 }
