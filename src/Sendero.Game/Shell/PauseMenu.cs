@@ -1,0 +1,34 @@
+using Sendero.Platform.Entities;
+
+namespace Sendero.Game.Shell;
+
+/// <summary>
+/// The level's pause panel: opening it pauses the game through the game manager, closing it continues.
+/// Sits on an entity that stays active, so it hears the pause button even while the panel is hidden.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    public Entity? PausePanel;
+    public Entity? GameManager;
+
+    public bool IsOpen => PausePanel is { ActiveSelf: true };
+
+    public void Open()
+    {
+        if (PausePanel is null || IsOpen) return;
+        PausePanel.SetActive(true);
+        GameManager?.SendMessage("PausarJuego");
+    }
+
+    public void Close()
+    {
+        if (PausePanel is null || !IsOpen) return;
+        PausePanel.SetActive(false);
+        GameManager?.SendMessage("ContinuarJuego");
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen) Close(); else Open();
+    }
+}
