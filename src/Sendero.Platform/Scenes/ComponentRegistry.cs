@@ -53,7 +53,11 @@ public sealed class ComponentRegistry
     {
         if (claims.TryGetValue(name, out Type? other))
         {
-            if (other != t) clashes.Add($"component name \"{name}\" is claimed by {other.FullName} and {t.FullName}");
+            if (other == t) return;
+            // Named in a fixed order, so the message is the same from run to run.
+            string a = other.FullName!, b = t.FullName!;
+            if (string.CompareOrdinal(a, b) > 0) (a, b) = (b, a);
+            clashes.Add($"component name \"{name}\" is claimed by {a} and {b}");
             return;
         }
         claims[name] = t;
