@@ -127,6 +127,14 @@ public class SceneErrorTests
             """{ "name": "A", "components": [ { "type": "Probe", "Ramp": { "keys": [[0, 1, 2]] } } ] }""",
             """scenes/S.json: entity "A", component Probe, field "Ramp": a curve key is a pair [time, value], got [0, 1, 2]"""
         },
+        {
+            """{ "name": "P", "children": [ { "name": "A/B", "id": "ab" } ] }""",
+            """scenes/S.json: entity "P/ab" (#ab), field "name": an entity's name is a text without "/", got "A/B" """
+        },
+        {
+            """{ "name": "A", "id": "my pin" }""",
+            """scenes/S.json: entity "A", field "id": an id is a word without spaces, "/" or "#", got "my pin" """
+        },
         // Template instances.
         {
             """{ "use": "templates/HUD", "id": "hud" }, { "name": "A", "components": [ { "type": "Probe", "Target": "#hud/nope" } ] }""",

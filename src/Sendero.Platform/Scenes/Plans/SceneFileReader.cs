@@ -91,10 +91,11 @@ internal sealed class SceneFileReader
 
     private void ReadEntity(JsonElement e, int parent, string? parentPath, ErrorPlace parentPlace)
     {
-        string? id = ReadId(e, parentPlace, parentPath);
-        string name = ReadName(e, parentPlace) ?? id ?? "Entity";
+        string? id = ReadId(e, out bool badId);
+        string name = ReadName(e, out bool badName) ?? id ?? "Entity";
         string path = parentPath is null ? name : parentPath + "/" + name;
         var place = new ErrorPlace(path, id, null, null);
+        ReportIdAndName(e, badId, badName, place);
         CheckKeys(e, EntityKeys, place, "an entity");
 
         var node = new EntityPlan { Name = name, Parent = parent };
@@ -114,16 +115,17 @@ internal sealed class SceneFileReader
 
     private void ReadInstance(JsonElement e, int parent, string? parentPath, ErrorPlace parentPlace)
     {
-        string? id = ReadId(e, parentPlace, parentPath);
+        string? id = ReadId(e, out bool badId);
         JsonElement useElement = e.GetProperty("use");
         string? use = useElement.ValueKind == JsonValueKind.String ? useElement.GetString() : null;
         string? problem = null;
         JsonTemplate? template = use is null ? null : _source.ResolveTemplate(use, _session, forInstance: true, out problem);
         TemplateParts? parts = template?.Parts;
 
-        string name = ReadName(e, parentPlace) ?? parts?.Nodes[0].Name ?? LastSegment(use) ?? id ?? "Entity";
+        string name = ReadName(e, out bool badName) ?? parts?.Nodes[0].Name ?? LastSegment(use) ?? id ?? "Entity";
         string path = parentPath is null ? name : parentPath + "/" + name;
         var place = new ErrorPlace(path, id, null, null);
+        ReportIdAndName(e, badId, badName, place);
         if (e.TryGetProperty("components", out _))
             Error(place.WithField("components"), "a template instance has no \"components\" of its own; change its fields with \"overrides\"");
         CheckKeys(e, InstanceKeys, place, "a template instance", skip: "components");
@@ -173,25 +175,34 @@ internal sealed class SceneFileReader
         foreach (JsonElement child in children.EnumerateArray()) ReadAny(child, index, path, place);
     }
 
-    private string? ReadId(JsonElement e, ErrorPlace parentPlace, string? parentPath)
+    // Id and name are read before the entity's place is known, and their problems reported once it is.
+    private static string? ReadId(JsonElement e, out bool bad)
     {
+        bad = false;
         if (!e.TryGetProperty("id", out JsonElement id)) return null;
         string? text = id.ValueKind == JsonValueKind.String ? id.GetString() : null;
         if (string.IsNullOrEmpty(text) || text.Contains('/') || text.Contains('#') || text.Any(char.IsWhiteSpace))
         {
-            string where = ReadName(e, parentPlace) is string n ? (parentPath is null ? n : parentPath + "/" + n) : parentPlace.Entity ?? "";
-            Error(new ErrorPlace(where, null, null, "id"), $"an id is a word without spaces, \"/\" or \"#\", got {Shown(id)}");
+            bad = true;
             return null;
         }
         return text;
     }
 
-    private string? ReadName(JsonElement e, ErrorPlace parentPlace)
+    // Names are walked with "/" (override paths, FindChild), so a name cannot hold one.
+    private static string? ReadName(JsonElement e, out bool bad)
     {
+        bad = false;
         if (!e.TryGetProperty("name", out JsonElement name)) return null;
-        if (name.ValueKind == JsonValueKind.String) return name.GetString();
-        Error(parentPlace.WithField("name"), $"an entity's name is a text, got {Shown(name)}");
+        if (name.ValueKind == JsonValueKind.String && !name.GetString()!.Contains('/')) return name.GetString();
+        bad = true;
         return null;
+    }
+
+    private void ReportIdAndName(JsonElement e, bool badId, bool badName, ErrorPlace place)
+    {
+        if (badId) Error(place.WithField("id"), $"an id is a word without spaces, \"/\" or \"#\", got {Shown(e.GetProperty("id"))}");
+        if (badName) Error(place.WithField("name"), $"an entity's name is a text without \"/\", got {Shown(e.GetProperty("name"))}");
     }
 
     private void RegisterId(string? id, IdEntry entry, ErrorPlace place)
