@@ -1,0 +1,5 @@
+using Sendero.Platform.Entities;
+
+namespace Sendero.Tests.Scenes;
+
+public abstract class AbstractThing : Component { }

@@ -1,0 +1,6 @@
+using Sendero.Platform.Entities;
+
+namespace Sendero.Tests.Scenes.Clash.Second;
+
+// Kept out of the shared test registry; the registry test asks for both Twins on purpose.
+public sealed class Twin : Component { }

@@ -1,0 +1,3 @@
+namespace Sendero.Tests.Scenes;
+
+public enum Mood { Calm, Angry }

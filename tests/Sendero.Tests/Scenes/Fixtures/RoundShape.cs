@@ -1,0 +1,3 @@
+namespace Sendero.Tests.Scenes;
+
+public sealed class RoundShape : BaseShape { }
