@@ -167,7 +167,7 @@ public static class StateDump
             case Entity v: w.WriteStringValue(v.Path); return;
             case Component v: w.WriteStringValue(v.Entity?.Path); return;
             case Template v: w.WriteStringValue(v.Path); return;
-            case IEnumerable list when allowList:
+            case IList list when allowList:
                 w.WriteStartArray();
                 foreach (object? item in list) WriteValue(w, item, allowList: false);
                 w.WriteEndArray();
