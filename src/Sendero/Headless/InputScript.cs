@@ -28,7 +28,7 @@ public static class InputScript
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new Result(null, $"Input script {path}: cannot be read ({ex.Message}).");
+            return new Result(null, $"Input script {path}: cannot be read: {ex.Message}");
         }
         return Parse(text, path);
     }

@@ -44,7 +44,8 @@ public static class DesktopHost
         // The audio back end connects to engine.Audio here, when audioReady.
 
         int exitCode = 0;
-        using (var renderer = new RaylibRenderer(setup.ContentRoot, engine.Log))
+        var renderer = new RaylibRenderer(setup.ContentRoot, engine.Log);
+        try
         {
             engine.Rendering.Backend = renderer;
             engine.Pointer.Source = new RaylibPointerSource(renderer);
@@ -56,13 +57,16 @@ public static class DesktopHost
 
             if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = 1;
             if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = 1;
-
+        }
+        finally
+        {
+            // Whatever ended the loop, the window and the audio device are given back.
             engine.Pointer.Source = null;
             engine.Rendering.Backend = null;
+            renderer.Dispose();
+            if (audioReady) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
         }
-
-        if (audioReady) Raylib.CloseAudioDevice();
-        Raylib.CloseWindow();
         return exitCode;
     }
 

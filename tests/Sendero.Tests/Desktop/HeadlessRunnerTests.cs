@@ -8,6 +8,7 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
+using Sendero.Tests.Input;
 
 namespace Sendero.Tests.Desktop;
 
@@ -26,9 +27,6 @@ public class HeadlessRunnerTests
         var options = new LaunchOptions { Headless = true, Frames = frames, Seconds = seconds, FrameTime = dt };
         Assert.Equal(expected, HeadlessRunner.FrameCount(options));
     }
-
-    // Stands for any concrete collider: picking is faked by distance.
-    private sealed class PickableCollider : Collider { }
 
     private sealed class ClickCounter : Behaviour
     {
@@ -55,18 +53,18 @@ public class HeadlessRunnerTests
                 {
                     Entity pin = s.CreateEntity(name);
                     pin.LocalPosition = new Vector2(x, 1);
-                    pin.AddComponent<PickableCollider>();
+                    TestColliders.Add(pin);
                     pin.AddComponent<ClickCounter>();
                 }
             }),
         };
         Engine engine = setup.CreateEngine();
-        var pins = new List<PickableCollider>();
+        var pins = new List<Collider>();
         engine.Pointer.WorldPicker = p =>
         {
             pins.Clear();
             engine.ActiveScene.GetComponentsInScene(pins);
-            foreach (PickableCollider c in pins)
+            foreach (Collider c in pins)
                 if (Vector2.Distance(c.Entity.Position, p) < 0.5f) return c;
             return null;
         };

@@ -10,9 +10,6 @@ namespace Sendero.Tests.Input;
 
 public class PointerDispatchTests
 {
-    // Stands for any concrete collider: the picker is faked, so no shape is needed.
-    private sealed class PickableCollider : Collider { }
-
     private sealed class HoverRecorder : Behaviour
     {
         public List<string> Events = null!;
@@ -49,7 +46,7 @@ public class PointerDispatchTests
                 foreach (string name in new[] { "A", "B" })
                 {
                     Entity e = scene.CreateEntity(name);
-                    Colliders[name] = e.AddComponent<PickableCollider>();
+                    Colliders[name] = TestColliders.Add(e);
                     HoverRecorder r = e.AddComponent<HoverRecorder>();
                     r.Events = Events;
                     r.Label = name;
