@@ -29,10 +29,10 @@ public static class CommandLineParser
 
     private enum ValueKind { None, Text, Path, FrameCount, PositiveSeconds }
 
-    private sealed record OptionSpec(string Name, ValueKind Kind, bool HeadlessOnly,
+    private sealed record OptionRule(string Name, ValueKind Kind, bool HeadlessOnly,
         Func<LaunchOptions, object, LaunchOptions> Apply);
 
-    private static readonly OptionSpec[] Specs =
+    private static readonly OptionRule[] KnownOptions =
     {
         new("--scene", ValueKind.Text, false, (o, v) => o with { Scene = (string)v }),
         new("--data-dir", ValueKind.Path, false, (o, v) => o with { DataDir = (string)v }),
@@ -68,15 +68,15 @@ public static class CommandLineParser
                 inlineValue = arg[(equals + 1)..];
             }
 
-            OptionSpec? spec = Find(name);
-            if (spec is null)
+            OptionRule? option = Find(name);
+            if (option is null)
                 return Fail(arg.StartsWith('-') ? $"unknown option '{name}'." : $"unexpected argument '{arg}' (options start with --).");
-            if (!seen.Add(spec.Name)) return Fail($"{spec.Name} is given more than once.");
+            if (!seen.Add(option.Name)) return Fail($"{option.Name} is given more than once.");
 
-            if (spec.Kind == ValueKind.None)
+            if (option.Kind == ValueKind.None)
             {
-                if (inlineValue is not null) return Fail($"{spec.Name} takes no value.");
-                options = spec.Apply(options, true);
+                if (inlineValue is not null) return Fail($"{option.Name} takes no value.");
+                options = option.Apply(options, true);
                 continue;
             }
 
@@ -84,18 +84,18 @@ public static class CommandLineParser
             if (raw is null)
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    return Fail($"{spec.Name} needs a value ({Describe(spec.Kind)}).");
+                    return Fail($"{option.Name} needs a value ({Describe(option.Kind)}).");
                 raw = args[++i];
             }
-            if (!TryConvert(spec.Kind, raw, out object? value))
-                return Fail($"{spec.Name}: '{raw}' is not {Describe(spec.Kind)}.");
-            options = spec.Apply(options, value!);
+            if (!TryConvert(option.Kind, raw, out object? value))
+                return Fail($"{option.Name}: '{raw}' is not {Describe(option.Kind)}.");
+            options = option.Apply(options, value!);
         }
 
         if (!options.Headless)
         {
-            foreach (OptionSpec spec in Specs)
-                if (spec.HeadlessOnly && seen.Contains(spec.Name)) return Fail($"{spec.Name} only applies to --headless runs.");
+            foreach (OptionRule option in KnownOptions)
+                if (option.HeadlessOnly && seen.Contains(option.Name)) return Fail($"{option.Name} only applies to --headless runs.");
         }
         if (options.FrameTime > MaxFrameTime)
             return Fail($"--dt: {options.FrameTime.ToString(CultureInfo.InvariantCulture)} is longer than the longest frame time, {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s.");
@@ -108,10 +108,10 @@ public static class CommandLineParser
 
     private static ParseOutcome Fail(string message) => new(null, false, message, Array.Empty<string>());
 
-    private static OptionSpec? Find(string name)
+    private static OptionRule? Find(string name)
     {
-        foreach (OptionSpec spec in Specs)
-            if (spec.Name == name) return spec;
+        foreach (OptionRule option in KnownOptions)
+            if (option.Name == name) return option;
         return null;
     }
 
