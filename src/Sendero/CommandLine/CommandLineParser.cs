@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace Sendero.Desktop.CommandLine;
+
+/// <summary>Reads the command line into <see cref="LaunchOptions"/>. Pure: no files are touched, nothing is printed.</summary>
+public static class CommandLineParser
+{
+    public const string Usage = """
+        Usage: Sendero [options]
+
+          --help               show this text and exit
+          --scene NAME         the first scene to load (default "Menu")
+          --data-dir DIR       where progress is kept (default: SENDERO_DATA_DIR, else the per-user data folder)
+          --content DIR        the content folder with the scenes (default: the one beside the program)
+          --frames N           quit after N frames
+          --screenshot FILE    save a PNG of the last frame at quit (needs a window)
+          --dump FILE          write the final state as JSON at quit
+
+        Headless runs (no window, fixed frame time, the same result every time):
+          --headless           run without a window
+          --input FILE         a JSON list of timed clicks, for example
+                               [{"time": 2.5, "world": [1, -2]}, {"time": 3, "screen": [270, 480]},
+                                {"time": 4, "entity": "Llave 2"}]
+          --seconds S          run for S seconds of frame time (default 10, unless --frames is given)
+          --dt SECONDS         the fixed frame time (default 1/60)
+
+        Exit codes: 0 done, 1 the run failed, 2 bad command line or input file.
+        """;
+
+    private enum ValueKind { None, Text, Path, FrameCount, PositiveSeconds }
+
+    private sealed record OptionRule(string Name, ValueKind Kind, bool HeadlessOnly,
+        Func<LaunchOptions, object, LaunchOptions> Apply);
+
+    private static readonly OptionRule[] KnownOptions =
+    {
+        new("--scene", ValueKind.Text, false, (o, v) => o with { Scene = (string)v }),
+        new("--data-dir", ValueKind.Path, false, (o, v) => o with { DataDir = (string)v }),
+        new("--content", ValueKind.Path, false, (o, v) => o with { ContentDir = (string)v }),
+        new("--frames", ValueKind.FrameCount, false, (o, v) => o with { Frames = (int)v }),
+        new("--screenshot", ValueKind.Path, false, (o, v) => o with { Screenshot = (string)v }),
+        new("--dump", ValueKind.Path, false, (o, v) => o with { Dump = (string)v }),
+        new("--headless", ValueKind.None, false, (o, _) => o with { Headless = true }),
+        new("--input", ValueKind.Path, true, (o, v) => o with { InputScript = (string)v }),
+        new("--seconds", ValueKind.PositiveSeconds, true, (o, v) => o with { Seconds = (double)v }),
+        new("--dt", ValueKind.PositiveSeconds, true, (o, v) => o with { FrameTime = (double)v }),
+    };
+
+    /// <summary>The longest fixed frame time a headless run accepts, in seconds; longer steps stop being a game.</summary>
+    public const double MaxFrameTime = 1.0;
+
+    public static ParseOutcome Parse(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+            if (args[i] is "--help" or "-h") return new ParseOutcome(null, true, null, Array.Empty<string>());
+
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            OptionRule? option = Find(name);
+            if (option is null)
+                return Fail(arg.StartsWith('-') ? $"unknown option '{name}'." : $"unexpected argument '{arg}' (options start with --).");
+            if (!seen.Add(option.Name)) return Fail($"{option.Name} is given more than once.");
+
+            if (option.Kind == ValueKind.None)
+            {
+                if (inlineValue is not null) return Fail($"{option.Name} takes no value.");
+                options = option.Apply(options, true);
+                continue;
+            }
+
+            string? raw = inlineValue;
+            if (raw is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{option.Name} needs a value ({Describe(option.Kind)}).");
+                raw = args[++i];
+            }
+            if (!TryConvert(option.Kind, raw, out object? value))
+                return Fail($"{option.Name}: '{raw}' is not {Describe(option.Kind)}.");
+            options = option.Apply(options, value!);
+        }
+
+        if (!options.Headless)
+        {
+            foreach (OptionRule option in KnownOptions)
+                if (option.HeadlessOnly && seen.Contains(option.Name)) return Fail($"{option.Name} only applies to --headless runs.");
+        }
+        if (options.FrameTime > MaxFrameTime)
+            return Fail($"--dt: {options.FrameTime.ToString(CultureInfo.InvariantCulture)} is longer than the longest frame time, {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s.");
+
+        var warnings = new List<string>();
+        if (options.Headless && options.Screenshot is not null)
+            warnings.Add("--screenshot needs a window; a headless run saves none.");
+        return new ParseOutcome(options, false, null, warnings);
+    }
+
+    private static ParseOutcome Fail(string message) => new(null, false, message, Array.Empty<string>());
+
+    private static OptionRule? Find(string name)
+    {
+        foreach (OptionRule option in KnownOptions)
+            if (option.Name == name) return option;
+        return null;
+    }
+
+    private static string Describe(ValueKind kind) => kind switch
+    {
+        ValueKind.Text => "a name",
+        ValueKind.Path => "a file or folder path",
+        ValueKind.FrameCount => "a whole number of frames, 1 or more",
+        ValueKind.PositiveSeconds => "a number of seconds above 0",
+        _ => "a value",
+    };
+
+    private static bool TryConvert(ValueKind kind, string raw, out object? value)
+    {
+        value = null;
+        switch (kind)
+        {
+            case ValueKind.Text:
+            case ValueKind.Path:
+                if (raw.Trim().Length == 0) return false;
+                value = raw;
+                return true;
+            case ValueKind.FrameCount:
+                if (!int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1) return false;
+                value = frames;
+                return true;
+            case ValueKind.PositiveSeconds:
+                if (!double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+                    || !double.IsFinite(seconds) || seconds <= 0) return false;
+                value = seconds;
+                return true;
+            default:
+                return false;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Raylib_cs;
+using Sendero.Desktop.CommandLine;
+using Sendero.Desktop.Diagnostics;
+using Sendero.Desktop.Rendering;
+using Sendero.Desktop.Setup;
+using Sendero.Platform;
+using Sendero.Platform.Input;
+
+namespace Sendero.Desktop.Window;
+
+/// <summary>The game in a window: raylib's window, pointer, keyboard and clock around the engine's frames.</summary>
+public static class DesktopHost
+{
+    public const string Title = "Sendero";
+    public const int StartWidth = 540;
+    public const int StartHeight = 960;
+
+    /// <summary>A frame never counts for more than this, so a stall (a dragged window, a breakpoint) is not a leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
+    {
+        Engine engine = setup.CreateEngine();
+        if (!engine.SceneSource.Exists(options.Scene))
+        {
+            errors.WriteLine($"Sendero: no scene named \"{options.Scene}\".");
+            return ParseOutcome.UsageExitCode;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("Sendero: could not open a window (is there a display?).");
+            return 1;
+        }
+        // Escape belongs to the game (pause, back); only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        Raylib.InitAudioDevice();
+        bool audioReady = Raylib.IsAudioDeviceReady();
+        if (!audioReady) engine.Log.Warning("No audio device; the game runs silent.");
+        // The audio back end connects to engine.Audio here, when audioReady.
+
+        int exitCode = 0;
+        var renderer = new RaylibRenderer(setup.ContentRoot, engine.Log);
+        try
+        {
+            engine.Rendering.Backend = renderer;
+            engine.Pointer.Source = new RaylibPointerSource(renderer);
+            // Until the engine owns the keyboard and reads it in its input phase, the window does it here.
+            var keyboard = new KeyboardInput(new RaylibKeySource());
+
+            engine.LoadScene(options.Scene);
+            RunFrames(engine, keyboard, options.Frames);
+
+            if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = 1;
+            if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = 1;
+        }
+        finally
+        {
+            // Whatever ended the loop, the window and the audio device are given back.
+            engine.Pointer.Source = null;
+            engine.Rendering.Backend = null;
+            renderer.Dispose();
+            if (audioReady) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void RunFrames(Engine engine, KeyboardInput keyboard, int? frameLimit)
+    {
+        int appliedFrameRate = int.MinValue;
+        long frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            int frameRate = engine.Time.TargetFrameRate;
+            if (frameRate != appliedFrameRate)
+            {
+                Raylib.SetTargetFPS(frameRate);
+                appliedFrameRate = frameRate;
+            }
+            keyboard.Update();
+            float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            engine.RunFrame(delta);
+            frames++;
+            if (frameLimit is int limit && frames >= limit) break;
+        }
+    }
+
+    private static bool SaveScreenshot(RaylibRenderer renderer, string path, TextWriter errors)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            errors.WriteLine($"Sendero: cannot make the folder for screenshot {path}: {ex.Message}");
+            return false;
+        }
+        if (renderer.SaveScreenshot(path)) return true;
+        errors.WriteLine($"Sendero: the screenshot {path} could not be saved.");
+        return false;
+    }
+}
