@@ -43,6 +43,7 @@ public sealed class Engine
     public Lifecycle Lifecycle { get; }
     public PhysicsWorld Physics { get; }
     public PointerInput Pointer { get; }
+    public KeyboardInput Keyboard { get; } = new();
     public AudioSystem Audio { get; }
     public RenderSystem Rendering { get; }
 
@@ -58,6 +59,11 @@ public sealed class Engine
     public void LoadScene(string name) => _pendingScene = name;
 
     public bool SceneLoadPending => _pendingScene is not null;
+
+    /// <summary>True once something asked the program to end; the host stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
 
     /// <summary>One frame. realDelta is the real time since the last frame, in seconds.</summary>
     public void RunFrame(float realDelta)
@@ -104,8 +110,12 @@ public sealed class Engine
     // 2. Physics: fixed steps over this frame's game time, then trigger contacts reported to both sides.
     private void StepPhysics() => Physics.Simulate(Time.DeltaTime);
 
-    // 3. Pointer: UI first, otherwise the topmost collider under the pointer.
-    private void DispatchPointer() => Pointer.Dispatch();
+    // 3. Input: the keyboard is read; the pointer goes to the UI first, otherwise to the topmost collider under it.
+    private void DispatchPointer()
+    {
+        Keyboard.Update();
+        Pointer.Dispatch();
+    }
 
     // 4. Every-frame hooks, before-first-frame steps of newcomers first.
     private void RunEveryFrameHooks() => Lifecycle.RunFrameHooks();

@@ -56,7 +56,7 @@ public static class HeadlessRunner
         int frames = FrameCount(options);
         float delta = (float)options.FrameTime;
         engine.LoadScene(options.Scene);
-        for (int frame = 1; frame <= frames; frame++)
+        for (int frame = 1; frame <= frames && !engine.QuitRequested; frame++)
         {
             if (pointer is not null) pointer.Time = frame * options.FrameTime;
             engine.RunFrame(delta);

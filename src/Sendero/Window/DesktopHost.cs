@@ -49,11 +49,10 @@ public static class DesktopHost
         {
             engine.Rendering.Backend = renderer;
             engine.Pointer.Source = new RaylibPointerSource(renderer);
-            // Until the engine owns the keyboard and reads it in its input phase, the window does it here.
-            var keyboard = new KeyboardInput(new RaylibKeySource());
+            engine.Keyboard.Source = new RaylibKeySource();
 
             engine.LoadScene(options.Scene);
-            RunFrames(engine, keyboard, options.Frames);
+            RunFrames(engine, options.Frames);
 
             if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = 1;
             if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = 1;
@@ -70,11 +69,11 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static void RunFrames(Engine engine, KeyboardInput keyboard, int? frameLimit)
+    private static void RunFrames(Engine engine, int? frameLimit)
     {
         int appliedFrameRate = int.MinValue;
         long frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             int frameRate = engine.Time.TargetFrameRate;
             if (frameRate != appliedFrameRate)
@@ -82,7 +81,6 @@ public static class DesktopHost
                 Raylib.SetTargetFPS(frameRate);
                 appliedFrameRate = frameRate;
             }
-            keyboard.Update();
             float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             engine.RunFrame(delta);
             frames++;
