@@ -27,6 +27,10 @@ internal sealed class ShellWorld : IDisposable
     /// <summary>The menu's panels as the scene has them: one '1' or '0' per panel of <see cref="PanelOrder"/>.</summary>
     public string InitialPanels = "10000000";
 
+    /// <summary>How many level buttons the menu has, and which of them the scene already makes interactable.</summary>
+    public int ButtonCount = Levels;
+    public Func<int, bool> InitiallyInteractable = _ => false;
+
     public GameManagerScript Manager = null!;
     public CargarYGuardar Progress = null!;
     public List<Button> Buttons = new();
@@ -137,10 +141,10 @@ internal sealed class ShellWorld : IDisposable
 
         Entity row = s.CreateEntity("Botones");
         Buttons = new List<Button>();
-        for (int level = 1; level <= Levels; level++)
+        for (int level = 1; level <= ButtonCount; level++)
         {
             var button = s.CreateEntity("Boton" + level, row).AddComponent<Button>();
-            button.Interactable = false;
+            button.Interactable = InitiallyInteractable(level);
             button.Target = shell;
             button.Operation = nameof(GameManagerScript.CambiarNivel);
             button.Argument = level;
