@@ -191,13 +191,20 @@ public sealed class Entity
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && IsLive) return null;
+        return FindInSubtree<T>(includeInactive);
+    }
+
+    // Below an active entity only the own flags count: during a scene's entry the descendants' hierarchy
+    // flags are refreshed after the creation steps of their ancestors, which may already look them up.
+    private T? FindInSubtree<T>(bool includeInactive) where T : class
+    {
         T? c = GetComponent<T>();
         if (c is not null) return c;
         for (int i = 0; i < _children.Count; i++)
         {
             Entity child = _children[i];
             if (!includeInactive && !child._activeSelf) continue;
-            c = child.GetComponentInChildren<T>(includeInactive);
+            c = child.FindInSubtree<T>(includeInactive);
             if (c is not null) return c;
         }
         return null;

@@ -1,0 +1,38 @@
+using System.Globalization;
+using Sendero.Platform.Entities;
+
+/// <summary>The run mode's gate: opens the first run scene once all forty levels are done; restarts a run scene.</summary>
+public sealed class GMRunMode : Behaviour
+{
+    private const int LevelsToOpen = 40;
+    private const string RunSceneStem = "RunMode";
+
+    /// <summary>The number of the run scene this instance sits in.</summary>
+    public int RunModeNivelActual;
+
+    /// <summary>The part of the run-mode panel shown while the run mode is available.</summary>
+    public Entity? Disponible;
+
+    public Entity? TextoNoDisponible;
+
+    /// <summary>NA is the unlock count. Exactly forty opens the run mode, anything else shows the not-available text.</summary>
+    public void CambiadorPadreGameManagerRunMode(int NA)
+    {
+        if (NA == LevelsToOpen)
+        {
+            Engine.LoadScene(RunSceneName(1));
+            return;
+        }
+        Disponible?.SetActive(false);
+        TextoNoDisponible?.SetActive(true);
+    }
+
+    public void ReiniciarNivel()
+    {
+        Time.TimeScale = 1f;
+        Engine.Audio.ListenerVolume = 1f;
+        Engine.LoadScene(RunSceneName(RunModeNivelActual));
+    }
+
+    internal static string RunSceneName(int run) => RunSceneStem + run.ToString(CultureInfo.InvariantCulture);
+}

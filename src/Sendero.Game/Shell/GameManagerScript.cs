@@ -1,0 +1,182 @@
+using System.Globalization;
+using Sendero.Platform;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Services;
+using Sendero.Platform.UI;
+
+/// <summary>
+/// The game shell: level choice, restart, back to menu, pause, the sound switch, the privacy link, the
+/// unlock bookkeeping and the menu's level buttons. One instance sits in the menu and in every level scene,
+/// beside <see cref="CargarYGuardar"/>.
+/// </summary>
+public sealed class GameManagerScript : Behaviour
+{
+    /// <summary>The number of the highest level completed; levels 1 to this + 1 are open.</summary>
+    public static int NivelesDesbloqueados;
+
+    /// <summary>The sound switch of the run: true while the sound plays.</summary>
+    public static bool Silenciado = true;
+
+    internal const int LevelCount = 40;
+    private const int CheatResetPress = 10;
+    private const int CheatUnlockAllPress = 15;
+
+    /// <summary>The number of the level scene this instance sits in.</summary>
+    public int NivelActual;
+
+    /// <summary>The menu's level buttons; index i belongs to level i + 1.</summary>
+    public List<Button> BotonesMenu = new();
+
+    private CargarYGuardar? cargarYGuardar;
+
+    /// <summary>The camera that carries the listener; the listener is global here, so scene data only names it.</summary>
+    public Entity? CamaraParaElSonido;
+
+    /// <summary>The entity with the menu panels' <see cref="PosicionadorDeMundos"/>.</summary>
+    public Entity? posicionadorMundos;
+
+    /// <summary>The entity with the run-mode gate <see cref="GMRunMode"/>.</summary>
+    public Entity? GmRunMode;
+
+    private int BotonTruco;
+
+    internal static void ResetProcessValues()
+    {
+        NivelesDesbloqueados = 0;
+        Silenciado = true;
+    }
+
+    protected override void OnCreate()
+    {
+        Time.TargetFrameRate = 60;
+        cargarYGuardar = Entity.GetComponent<CargarYGuardar>();
+        ApplySoundSwitch();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Engine.ActiveScene.Name != Engine.MenuSceneName) return;
+        if (cargarYGuardar is null)
+        {
+            Log.Warning($"GameManagerScript on '{Entity.Path}': no CargarYGuardar on the same entity; progress not saved.");
+            return;
+        }
+        // A failed save leaves this visit's buttons as the scene has them.
+        if (!cargarYGuardar.TrySave()) return;
+        ActualizarBotones();
+    }
+
+    public void CambiarNivel(int Nivel)
+    {
+        Engine.LoadScene(Nivel == 0 ? Engine.MenuSceneName : LevelSceneName(Nivel));
+    }
+
+    /// <summary>The player leaves a finished level: raise the count if this was the highest so far.</summary>
+    public void DesbloquearNivel()
+    {
+        if (NivelesDesbloqueados < NivelActual)
+        {
+            NivelesDesbloqueados = NivelActual;
+            NivelActual++;
+        }
+        VolverAlManu();
+    }
+
+    public void VolverAlManu()
+    {
+        RestoreTimeAndVolume();
+        CambiarNivel(0);
+    }
+
+    public void ReiniciarNivel()
+    {
+        RestoreTimeAndVolume();
+        Engine.LoadScene(LevelSceneName(NivelActual));
+    }
+
+    public void SalirAlMenu()
+    {
+        RestoreTimeAndVolume();
+        Engine.LoadScene(Engine.MenuSceneName);
+    }
+
+    /// <summary>Makes the buttons of the open levels interactable; never the other way round.</summary>
+    public void ActualizarBotones()
+    {
+        for (int i = 0; i <= NivelesDesbloqueados && i < BotonesMenu.Count; i++)
+            BotonesMenu[i].Interactable = true;
+    }
+
+    public void SilenciarJuego()
+    {
+        Silenciado = !Silenciado;
+        ApplySoundSwitch();
+    }
+
+    public void PausarJuego()
+    {
+        Time.TimeScale = 0f;
+        Engine.Audio.ListenerVolume = 0f;
+    }
+
+    public void ContinuarJuego() => RestoreTimeAndVolume();
+
+    public void PoliticasURL()
+    {
+        string address = Engine.Services.Settings.Get(Settings.PrivacyPolicyUrl);
+        if (address.Length == 0)
+        {
+            Log.Warning($"No privacy policy address is set (setting \"{Settings.PrivacyPolicyUrl}\").");
+            return;
+        }
+        if (!Engine.Services.UrlOpener.Open(address))
+            Log.Warning($"The privacy policy address '{address}' was not opened.");
+    }
+
+    /// <summary>The hidden counter button: the 10th press clears the count, the 15th opens every level.</summary>
+    public void DesbloquearTodosLosNiveles()
+    {
+        BotonTruco++;
+        if (BotonTruco == CheatResetPress)
+        {
+            NivelesDesbloqueados = 0;
+        }
+        else if (BotonTruco == CheatUnlockAllPress)
+        {
+            NivelesDesbloqueados = LevelCount;
+            Engine.LoadScene(Engine.MenuSceneName);
+        }
+    }
+
+    public void BotonNivelesActualesCambiaCanvas()
+    {
+        if (posicionadorMundos is null)
+        {
+            Log.Warning($"GameManagerScript on '{Entity.Path}': posicionadorMundos is not set.");
+            return;
+        }
+        posicionadorMundos.SendMessage("CambiadorPadreGameManager", NivelesDesbloqueados);
+        Log.Info(NivelesDesbloqueados.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void BotonNivelesActualesCambiaCanvasRunMode()
+    {
+        if (GmRunMode is null)
+        {
+            Log.Warning($"GameManagerScript on '{Entity.Path}': GmRunMode is not set.");
+            return;
+        }
+        GmRunMode.SendMessage("CambiadorPadreGameManagerRunMode", NivelesDesbloqueados);
+    }
+
+    internal static string LevelSceneName(int level) => "Nivel " + level.ToString(CultureInfo.InvariantCulture);
+
+    private void ApplySoundSwitch() => Engine.Audio.ListenerPaused = !Silenciado;
+
+    // Continue, restart, back to menu and leaving a level all give time and volume back; the sound switch stays.
+    private void RestoreTimeAndVolume()
+    {
+        Time.TimeScale = 1f;
+        Engine.Audio.ListenerVolume = 1f;
+    }
+}
