@@ -86,9 +86,13 @@ public abstract class Collider : Component
             for (int i = 0; i < Fixtures.Count; i++)
             {
                 Shape shape = Fixtures[i].Shape;
+                // Aether pads polygons and edges with a thin skin; the bounds are of the shape as given.
+                float skin = shape is CircleShape ? 0f : shape.Radius;
                 for (int child = 0; child < shape.ChildCount; child++)
                 {
                     shape.ComputeAABB(out AABB box, ref xf, child);
+                    box.LowerBound += new nkast.Aether.Physics2D.Common.Vector2(skin);
+                    box.UpperBound -= new nkast.Aether.Physics2D.Common.Vector2(skin);
                     if (first) { total = box; first = false; }
                     else total.Combine(ref box);
                 }
@@ -122,6 +126,9 @@ public abstract class Collider : Component
     internal AetherBody? OwnBody;
 
     internal readonly List<Fixture> Fixtures = new(1);
+
+    /// <summary>The convex pieces of the fixtures, for overlap tests.</summary>
+    internal readonly List<ShapePart> Parts = new(1);
 
     /// <summary>Ends of its contacts are waiting to be reported at the start of the next physics phase.</summary>
     internal bool PendingEnd;

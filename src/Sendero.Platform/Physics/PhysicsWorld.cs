@@ -368,6 +368,7 @@ public sealed class PhysicsWorld
     private static void ForgetCollider(Collider c)
     {
         c.Fixtures.Clear();
+        c.Parts.Clear();
         c.Body = null;
         c.OwnBody = null;
         c.Attached = false;
@@ -389,6 +390,7 @@ public sealed class PhysicsWorld
         Body body = c.Body;
         for (int i = 0; i < c.Fixtures.Count; i++) body.Remove(c.Fixtures[i]);
         c.Fixtures.Clear();
+        c.Parts.Clear();
 
         ShapePlacement placement = Placement(c);
         c.BuiltPlacement = placement;
@@ -402,6 +404,7 @@ public sealed class PhysicsWorld
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
             c.Fixtures.Add(f);
+            for (int child = 0; child < f.Shape.ChildCount; child++) c.Parts.Add(new ShapePart(f, child));
         }
         _shapeScratch.Clear();
         ApplyLayer(c);

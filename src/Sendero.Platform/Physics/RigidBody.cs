@@ -53,7 +53,7 @@ public sealed class RigidBody : Component
         set
         {
             _angularVelocity = value;
-            if (Body is not null) Body.AngularVelocity = value * AetherMath.DegreesToRadians;
+            if (Body is not null) Body.AngularVelocity = RotationFrozen ? 0f : value * AetherMath.DegreesToRadians;
         }
     }
 
@@ -99,7 +99,8 @@ public sealed class RigidBody : Component
         {
             _constraints = value;
             if (Body is null) return;
-            Body.FixedRotation = (value & BodyConstraints.FreezeRotation) != 0;
+            Body.FixedRotation = RotationFrozen;
+            if (RotationFrozen) Body.AngularVelocity = 0f;
             FrozenPosition = Body.Position.ToNumerics();
         }
     }
@@ -158,10 +159,10 @@ public sealed class RigidBody : Component
         Body body = Body!;
         body.BodyType = ToAether(_kind);
         body.LinearVelocity = _velocity.ToAether();
-        body.AngularVelocity = _angularVelocity * AetherMath.DegreesToRadians;
+        body.AngularVelocity = RotationFrozen ? 0f : _angularVelocity * AetherMath.DegreesToRadians;
         body.IgnoreGravity = _gravityScale == 0f;
         body.LinearDamping = _linearDamping;
-        body.FixedRotation = (_constraints & BodyConstraints.FreezeRotation) != 0;
+        body.FixedRotation = RotationFrozen;
         FrozenPosition = body.Position.ToNumerics();
         ApplyMass();
     }
@@ -173,6 +174,8 @@ public sealed class RigidBody : Component
         if (Body.World is not null && Body.World.IsLocked) return;
         Body.Mass = _mass;
     }
+
+    private bool RotationFrozen => (_constraints & BodyConstraints.FreezeRotation) != 0;
 
     internal static BodyType ToAether(BodyKind kind) => kind switch
     {

@@ -203,10 +203,10 @@ internal sealed class TriggerContacts
         Body otherBody = other.Body;
         if (otherBody == mine.Body || otherBody.BodyType == BodyType.Dynamic) return true;
         if (!mine.IsSensor && !other.IsSensor) return true;
-        if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0) return true;
+        if (!ShapePart.LayersMeet(mine, other)) return true;
         if (mine.Tag is not Collider a || other.Tag is not Collider b) return true;
         otherBody.GetTransform(out Transform otherTransform);
-        if (ShapesOverlap(mine.Shape, ref _gapTransform, other.Shape, ref otherTransform)) Mark(a, b);
+        if (ShapePart.FixtureTouches(a, mine, _gapTransform, b, otherTransform)) Mark(a, b);
         return true;
     }
 
@@ -219,25 +219,7 @@ internal sealed class TriggerContacts
         if (!a.IsTrigger && !b.IsTrigger) return false;
         bodyA.GetTransform(out Transform xfA);
         bodyB.GetTransform(out Transform xfB);
-        for (int i = 0; i < a.Fixtures.Count; i++)
-        {
-            Fixture fa = a.Fixtures[i];
-            for (int j = 0; j < b.Fixtures.Count; j++)
-            {
-                Fixture fb = b.Fixtures[j];
-                if ((fa.CollidesWith & fb.CollisionCategories) == 0 || (fb.CollidesWith & fa.CollisionCategories) == 0) continue;
-                if (ShapesOverlap(fa.Shape, ref xfA, fb.Shape, ref xfB)) return true;
-            }
-        }
-        return false;
-    }
-
-    internal static bool ShapesOverlap(Shape a, ref Transform xfA, Shape b, ref Transform xfB)
-    {
-        for (int i = 0; i < a.ChildCount; i++)
-            for (int j = 0; j < b.ChildCount; j++)
-                if (Collision.TestOverlap(a, i, b, j, ref xfA, ref xfB)) return true;
-        return false;
+        return ShapePart.CollidersTouch(a, xfA, b, xfB);
     }
 
     // ---- delivery -------------------------------------------------------------------------------

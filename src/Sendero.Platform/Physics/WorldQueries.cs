@@ -3,13 +3,14 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Sendero.Platform.Mathematics;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Sendero.Platform.Physics;
 
 /// <summary>
 /// Ray casts and overlap tests against layer masks. The Aether callbacks are made once and their state kept
-/// in fields, so a query allocates nothing; probe shapes are reused (the box is remade only when its size changes).
+/// in fields, so a query allocates nothing; probe shapes are reused (kept for the last few sizes asked for).
 /// Aether's box query matches fattened boxes, so every candidate is confirmed against its real shape.
 /// </summary>
 internal sealed class WorldQueries
@@ -22,10 +23,16 @@ internal sealed class WorldQueries
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly QueryReportFixtureDelegate _pointCallback;
     private readonly QueryReportFixtureDelegate _shapeCallback;
-    private readonly CircleShape _circle = new(1f, 0f);
-    private readonly EdgeShape _segment = new(new AVector2(0, 0), new AVector2(1, 0));
-    private PolygonShape _box = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 0f);
-    private Vector2 _boxSize = Vector2.One;
+    private const int ProbeCacheSize = 8;
+
+    // Probe shapes by size: the few sizes a game asks for are made once each.
+    private readonly DistanceProxy _point = new(new CircleShape(0f, 0f), 0);
+    private readonly DistanceProxy[] _boxes = new DistanceProxy[ProbeCacheSize];
+    private readonly Vector2[] _boxSizes = new Vector2[ProbeCacheSize];
+    private int _boxCount, _nextBoxSlot;
+    private readonly DistanceProxy[] _segments = new DistanceProxy[ProbeCacheSize];
+    private readonly float[] _segmentLengths = new float[ProbeCacheSize];
+    private int _segmentCount, _nextSegmentSlot;
 
     // The query in progress.
     private int _mask;
@@ -37,8 +44,9 @@ internal sealed class WorldQueries
     private Fixture? _bestFixture;
     private AVector2 _bestPoint;
     private AVector2 _bestNormal;
-    private Shape? _probe;
+    private DistanceProxy _probe;
     private Transform _probeTransform;
+    private float _probeReach;
 
     public WorldQueries()
     {
@@ -112,8 +120,9 @@ internal sealed class WorldQueries
     public Collider? OverlapCircle(Vector2 center, float radius, int layerMask, bool includeTriggers, List<Collider>? results)
     {
         if (!(radius > 0f)) return OverlapPoint(center, layerMask, includeTriggers, results);
-        _circle.Radius = radius;
-        return Probe(_circle, new Transform(center.ToAether(), 0f), layerMask, includeTriggers, results);
+        // A point probe: whatever lies within the radius of the centre touches the circle.
+        var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
+        return Probe(_point, new Transform(center.ToAether(), 0f), radius, box, layerMask, includeTriggers, results);
     }
 
     public Collider? OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, bool includeTriggers, List<Collider>? results)
@@ -123,15 +132,15 @@ internal sealed class WorldQueries
         {
             // A flat box is a segment along its longer side.
             Vector2 half = size.X >= size.Y ? new Vector2(size.X * 0.5f, 0f) : new Vector2(0f, size.Y * 0.5f);
-            Vector2 along = Sendero.Platform.Mathematics.VectorMath.Rotate(half, angleDegrees);
+            Vector2 along = VectorMath.Rotate(half, angleDegrees);
             return OverlapSegment(center - along, center + along, layerMask, includeTriggers, results);
         }
-        if (size != _boxSize)
-        {
-            _box = new PolygonShape(PolygonTools.CreateRectangle(size.X * 0.5f, size.Y * 0.5f), 0f);
-            _boxSize = size;
-        }
-        return Probe(_box, new Transform(center.ToAether(), angleDegrees * AetherMath.DegreesToRadians), layerMask, includeTriggers, results);
+        float turn = angleDegrees * AetherMath.DegreesToRadians;
+        float cos = MathF.Abs(MathF.Cos(turn)), sin = MathF.Abs(MathF.Sin(turn));
+        Vector2 extent = new(cos * size.X * 0.5f + sin * size.Y * 0.5f, sin * size.X * 0.5f + cos * size.Y * 0.5f);
+        var box = new AABB((center - extent).ToAether(), (center + extent).ToAether());
+        return Probe(BoxProxy(size), new Transform(center.ToAether(), turn), 0f, box,
+            layerMask, includeTriggers, results);
     }
 
     public Collider? OverlapArea(Vector2 cornerA, Vector2 cornerB, int layerMask, bool includeTriggers, List<Collider>? results)
@@ -145,19 +154,22 @@ internal sealed class WorldQueries
 
     private Collider? OverlapSegment(Vector2 a, Vector2 b, int layerMask, bool includeTriggers, List<Collider>? results)
     {
-        if (Vector2.DistanceSquared(a, b) < FlatEpsilon * FlatEpsilon) return OverlapPoint(a, layerMask, includeTriggers, results);
-        _segment.Set(a.ToAether(), b.ToAether());
-        return Probe(_segment, new Transform(AVector2.Zero, 0f), layerMask, includeTriggers, results);
+        float length = Vector2.Distance(a, b);
+        if (length < FlatEpsilon) return OverlapPoint(a, layerMask, includeTriggers, results);
+        // A segment along x of that length, turned and moved into place.
+        float angle = MathF.Atan2(b.Y - a.Y, b.X - a.X);
+        var box = new AABB(Vector2.Min(a, b).ToAether(), Vector2.Max(a, b).ToAether());
+        return Probe(SegmentProxy(length), new Transform(((a + b) * 0.5f).ToAether(), angle), 0f, box, layerMask, includeTriggers, results);
     }
 
-    private Collider? Probe(Shape probe, Transform transform, int layerMask, bool includeTriggers, List<Collider>? results)
+    private Collider? Probe(in DistanceProxy probe, Transform transform, float reach, AABB box, int layerMask, bool includeTriggers,
+        List<Collider>? results)
     {
         Begin(layerMask, includeTriggers, results);
         _probe = probe;
         _probeTransform = transform;
-        probe.ComputeAABB(out AABB box, ref _probeTransform, 0);
+        _probeReach = reach + ShapePart.TouchDistance;
         World.QueryAABB(_shapeCallback, ref box);
-        _probe = null;
         return End();
     }
 
@@ -165,8 +177,43 @@ internal sealed class WorldQueries
     {
         if (fixture.Tag is not Collider c || !Passes(c) || AlreadyFound(c)) return true;
         fixture.Body.GetTransform(out Transform bodyTransform);
-        if (!TriggerContacts.ShapesOverlap(_probe!, ref _probeTransform, fixture.Shape, ref bodyTransform)) return true;
-        return Found(c);
+        var parts = c.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].Fixture != fixture) continue;
+            if (ShapePart.Gap(_probe, _probeTransform, parts[i].Proxy, bodyTransform) < _probeReach) return Found(c);
+        }
+        return true;
+    }
+
+    // ---- probe shapes, made once per size ----------------------------------------------------------
+
+    private DistanceProxy BoxProxy(Vector2 size)
+    {
+        for (int i = 0; i < _boxCount; i++)
+            if (_boxSizes[i] == size) return _boxes[i];
+        int slot = NextSlot(ref _boxCount, ref _nextBoxSlot);
+        _boxes[slot] = new DistanceProxy(new PolygonShape(PolygonTools.CreateRectangle(size.X * 0.5f, size.Y * 0.5f), 0f), 0);
+        _boxSizes[slot] = size;
+        return _boxes[slot];
+    }
+
+    private DistanceProxy SegmentProxy(float length)
+    {
+        for (int i = 0; i < _segmentCount; i++)
+            if (_segmentLengths[i] == length) return _segments[i];
+        int slot = NextSlot(ref _segmentCount, ref _nextSegmentSlot);
+        _segments[slot] = new DistanceProxy(new EdgeShape(new AVector2(-length * 0.5f, 0f), new AVector2(length * 0.5f, 0f)), 0);
+        _segmentLengths[slot] = length;
+        return _segments[slot];
+    }
+
+    private static int NextSlot(ref int count, ref int next)
+    {
+        if (count < ProbeCacheSize) return count++;
+        int slot = next;
+        next = (next + 1) % ProbeCacheSize;
+        return slot;
     }
 
     // ---- shared steps ---------------------------------------------------------------------------
