@@ -100,6 +100,42 @@ public class TriggerContactTests
         Assert.Equal(new[] { "begin Zone", "persist* Zone", "end Zone", "begin Zone", "persist* Zone" }, visitor.Folded());
     }
 
+    public enum Change { KindToKinematic, KindToStatic, Radius, Scale }
+
+    [Theory]
+    [InlineData(Change.KindToKinematic)]
+    [InlineData(Change.KindToStatic)]
+    [InlineData(Change.Radius)]
+    [InlineData(Change.Scale)]
+    public void ChangingTheBodyOrItsShapeWhileInsideKeepsTheContact(Change change)
+    {
+        Entity visitor = null!;
+        ContactLog zone = null!;
+        var engine = PhysicsScene.Load(s =>
+        {
+            Entity z = s.Entity("Zone", 0f, 0f);
+            z.Body(BodyKind.Dynamic);
+            z.Box(2f, 2f, trigger: true);
+            zone = z.Log();
+            visitor = s.Entity("Visitor", 0f, 0f);
+            visitor.Body(BodyKind.Dynamic);
+            visitor.Circle(0.25f);
+        });
+        engine.Run(3);
+        // Aether drops and remakes the contact for these; the pair must not notice.
+        switch (change)
+        {
+            case Change.KindToKinematic: visitor.GetComponent<RigidBody>()!.Kind = BodyKind.Kinematic; break;
+            case Change.KindToStatic: visitor.GetComponent<RigidBody>()!.Kind = BodyKind.Static; break;
+            case Change.Radius: visitor.GetComponent<CircleCollider>()!.Radius = 0.4f; break;
+            case Change.Scale: visitor.LocalScale = new Vector2(1.5f, 1.5f); break;
+        }
+        engine.Run(5);
+
+        Assert.Equal(new[] { "begin Visitor", "persist* Visitor" }, zone.Folded());
+        Assert.Equal(7, zone.Count("persist"));
+    }
+
     [Fact]
     public void AnEndCausedByAHookIsReportedAtTheNextPhysicsPhaseNotInsideTheWalk()
     {
