@@ -21,15 +21,12 @@ public abstract class Collider : Component
     private float _friction = 0.4f;
     private float _bounciness;
 
+    /// <summary>Passes through everything and reports its contacts instead. Read by the world before each
+    /// solve, so changing it takes effect at the next step.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            for (int i = 0; i < Fixtures.Count; i++) Fixtures[i].IsSensor = value;
-        }
+        set => _isTrigger = value;
     }
 
     /// <summary>The shape's centre in the entity's local space.</summary>

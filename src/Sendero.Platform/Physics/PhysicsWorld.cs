@@ -1,5 +1,7 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -29,6 +31,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliderScratch = new();
     private readonly TriggerContacts _contacts;
     private readonly WorldQueries _queries;
+    private readonly PreSolveDelegate _switchOffTriggers = SwitchOffTriggers;
     private World _world;
     private Vector2 _gravity = new(0f, -9.81f);
     private LayerTable _layers = new();
@@ -67,6 +70,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Fixed steps taken since the engine started.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Aether's contacts, touching or not: a figure for benchmarks and diagnostics.</summary>
+    public int ContactCount => _world.ContactCount;
 
     /// <summary>Trigger pairs touching after the last step.</summary>
     public int TriggerContactCount => _contacts.Count;
@@ -120,7 +126,21 @@ public sealed class PhysicsWorld
         _queries.World = _world;
     }
 
-    private World NewWorld() => new(_gravity.ToAether());
+    private World NewWorld()
+    {
+        var world = new World(_gravity.ToAether());
+        world.ContactManager.PreSolve = _switchOffTriggers;
+        return world;
+    }
+
+    // Triggers are ordinary fixtures whose contacts are switched off before every solve. Aether's own sensors
+    // would do, but their overlap test allocates for every touching pair on every step; switched-off contacts
+    // still keep their touching flag, from the same shape tests as solid ones, and allocate nothing.
+    private static void SwitchOffTriggers(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { IsTrigger: true } || contact.FixtureB.Tag is Collider { IsTrigger: true })
+            contact.Enabled = false;
+    }
 
     private void PushTransforms()
     {
@@ -400,7 +420,6 @@ public sealed class PhysicsWorld
         {
             Fixture f = body.CreateFixture(_shapeScratch[i]);
             f.Tag = c;
-            f.IsSensor = c.IsTrigger;
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
             c.Fixtures.Add(f);

@@ -100,9 +100,8 @@ internal sealed class TriggerContacts
         for (Contact c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching) continue;
-            Fixture fa = c.FixtureA, fb = c.FixtureB;
-            if (!fa.IsSensor && !fb.IsSensor) continue;
-            if (fa.Tag is Collider ca && fb.Tag is Collider cb) Mark(ca, cb);
+            if (c.FixtureA.Tag is not Collider ca || c.FixtureB.Tag is not Collider cb) continue;
+            if (ca.IsTrigger || cb.IsTrigger) Mark(ca, cb);
         }
 
         for (int i = 0; i < bodies.Count; i++)
@@ -202,9 +201,9 @@ internal sealed class TriggerContacts
         Fixture mine = _gapFixture!;
         Body otherBody = other.Body;
         if (otherBody == mine.Body || otherBody.BodyType == BodyType.Dynamic) return true;
-        if (!mine.IsSensor && !other.IsSensor) return true;
-        if (!ShapePart.LayersMeet(mine, other)) return true;
         if (mine.Tag is not Collider a || other.Tag is not Collider b) return true;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+        if (!ShapePart.LayersMeet(mine, other)) return true;
         otherBody.GetTransform(out Transform otherTransform);
         if (ShapePart.FixtureTouches(a, mine, _gapTransform, b, otherTransform)) Mark(a, b);
         return true;
