@@ -29,8 +29,6 @@ public sealed class LayerTable
         _names[0] = "Default";
     }
 
-    public static LayerTable Default { get; } = new();
-
     /// <summary>Bumped by every change, so the physics world knows to refilter its fixtures.</summary>
     internal int Version { get; private set; }
 

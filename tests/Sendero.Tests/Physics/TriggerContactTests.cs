@@ -338,3 +338,51 @@ public class TriggerContactTests
         Assert.Equal(new[] { "begin B" }, log.Events);
     }
 }
+
+public class PhysicsAllocationTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Reports;
+        protected internal override void OnTriggerBegin(Collider other) => Reports++;
+        protected internal override void OnTriggerPersist(Collider other) => Reports++;
+        protected internal override void OnTriggerEnd(Collider other) => Reports++;
+    }
+
+    // Aether's continuous-collision pass allocates by itself while an awake body touches a fixed one, so the
+    // scene keeps its moving bodies off solid ground: what is measured is the adapter's own work.
+    [Fact]
+    public void SteppingAndReportingAllocateNothingInSteadyPlay()
+    {
+        Counter counter = null!, zone = null!;
+        var engine = PhysicsScene.Load(s =>
+        {
+            s.Entity("Floor", 0f, 0f).Box(10f, 0.5f);
+            Entity resting = s.Entity("Resting", 0f, 0.5f);
+            resting.Body(BodyKind.Dynamic);
+            resting.Circle(0.25f);
+            Entity floater = s.Entity("Floater", -3f, 2f);
+            floater.Body(BodyKind.Dynamic, gravityScale: 0.5f).Constraints = BodyConstraints.FreezePosition;
+            floater.Circle(0.25f);
+            Entity z = s.Entity("Zone", 0f, 0.5f);
+            z.Box(1f, 1f, trigger: true);
+            zone = z.AddComponent<Counter>();
+            s.Entity("Cloud", -3f, 2f).Box(1f, 1f, trigger: true);
+            Entity platform = s.Entity("Platform", 3f, 1f);
+            platform.Body(BodyKind.Kinematic);
+            platform.Box(1f, 0.2f, trigger: true);
+            counter = platform.AddComponent<Counter>();
+            s.Entity("Post", 3f, 1f).Box(0.2f, 2f);
+        });
+        engine.Run(120);
+        int before = counter.Reports, zoneBefore = zone.Reports;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) engine.Physics.Simulate(PhysicsScene.Frame);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(120, counter.Reports - before);
+        Assert.Equal(120, zone.Reports - zoneBefore);
+        Assert.Equal(0, allocated);
+    }
+}
