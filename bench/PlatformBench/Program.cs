@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sendero.Bench;
+using Sendero.Platform;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+using Sendero.Platform.Scenes;
+using Sendero.Platform.Services;
+
+// Physics cost through the engine's frame against the same bodies stepped in a bare Aether world.
+// Prints figures only; nothing here is a pass or a fail.
+
+const float Frame = 1f / 60f;
+const int WarmUpFrames = 300;
+int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
+const int CountingBehaviours = 10;
+
+var counters = new List<ContactCounter>();
+var source = new CodeSceneSource().Add("Bench", scene =>
+{
+    foreach (var (centre, size) in BallBox.Walls())
+    {
+        Entity wall = scene.CreateEntity("Wall");
+        wall.LocalPosition = centre;
+        wall.AddComponent<BoxCollider>().Size = size;
+    }
+    var layout = BallBox.Layout();
+    for (int i = 0; i < layout.Length; i++)
+    {
+        Entity ball = scene.CreateEntity("Ball" + i);
+        ball.LocalPosition = layout[i].Position;
+        var body = ball.AddComponent<RigidBody>();
+        body.Velocity = layout[i].Velocity;
+        ball.AddComponent<CircleCollider>().Radius = BallBox.SolidRadius;
+        var sensor = ball.AddComponent<CircleCollider>();
+        sensor.Radius = BallBox.TriggerRadius;
+        sensor.IsTrigger = true;
+        if (i % (BallBox.Balls / CountingBehaviours) == 0) counters.Add(ball.AddComponent<ContactCounter>());
+    }
+});
+
+string tmp = Path.Combine(Path.GetTempPath(), "sendero-bench");
+var engine = new Engine(AppServices.ForTests(tmp), source);
+engine.LoadScene("Bench");
+for (int i = 0; i < WarmUpFrames; i++) engine.RunFrame(Frame);
+
+long stepsBefore = engine.Physics.StepCount;
+long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+var clock = Stopwatch.StartNew();
+for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
+clock.Stop();
+long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+long steps = engine.Physics.StepCount - stepsBefore;
+double engineMs = clock.Elapsed.TotalMilliseconds / frames;
+
+// The same bodies in a bare world, stepped as many times: once with Aether's sensors, once with triggers as
+// switched-off contacts, the way the adapter makes them.
+var (bareSensorMs, bareSensorBytes, bareSensorContacts) = BareWorld.Measure(useSensors: true, WarmUpFrames, steps, Frame);
+var (bareMs, bareBytes, bareContacts) = BareWorld.Measure(useSensors: false, WarmUpFrames, steps, Frame);
+bareSensorMs = bareSensorMs * steps / frames;
+bareMs = bareMs * steps / frames;
+
+long begins = 0, persists = 0, ends = 0;
+foreach (var c in counters) { begins += c.Begins; persists += c.Persists; ends += c.Ends; }
+
+Console.WriteLine($"PlatformBench: {BallBox.Balls} dynamic balls (solid circle + trigger circle) in a walled box, {CountingBehaviours} counting behaviours");
+Console.WriteLine($"frames measured                      {frames} (after {WarmUpFrames} warm-up), physics steps {steps}");
+Console.WriteLine($"engine RunFrame, mean                {engineMs:F3} ms   ({engine.Physics.ContactCount} Aether contacts at the end)");
+Console.WriteLine($"bare Aether, triggers switched off   {bareMs:F3} ms   ({bareContacts} contacts)");
+Console.WriteLine($"bare Aether, triggers as sensors     {bareSensorMs:F3} ms   ({bareSensorContacts} contacts)");
+Console.WriteLine($"ratio engine / bare (switched off)   {engineMs / bareMs:F2}");
+Console.WriteLine($"ratio engine / bare (sensors)        {engineMs / bareSensorMs:F2}");
+Console.WriteLine($"allocated per frame, engine          {(double)allocated / frames:F1} bytes ({allocated} over {frames} frames)");
+Console.WriteLine($"allocated per step, bare switched off {(double)bareBytes / steps:F1} bytes");
+Console.WriteLine($"allocated per step, bare sensors     {(double)bareSensorBytes / steps:F1} bytes");
+Console.WriteLine($"trigger pairs touching now           {engine.Physics.TriggerContactCount}");
+Console.WriteLine($"reports to counting behaviours: {begins} begins, {persists} persists, {ends} ends");
+if (engine.Log.Lines.Count > 0) Console.WriteLine($"log lines: {engine.Log.Lines.Count}, first: {engine.Log.Lines[0].Text}");
