@@ -6,7 +6,5 @@ namespace Sendero.Tests.Input;
 /// <summary>A collider for tests whose picking is faked: any shape will do, since no physics query is made.</summary>
 internal static class TestColliders
 {
-    private sealed class PickableCollider : Collider { }
-
-    public static Collider Add(Entity entity) => entity.AddComponent<PickableCollider>();
+    public static Collider Add(Entity entity) => entity.AddComponent<CircleCollider>();
 }
