@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace Sendero.Platform.Animation;
+
+/// <summary>Small strict readers over parsed JSON for the content files: each fault names its field.</summary>
+internal static class ContentJson
+{
+    public static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Every field of the object must be one of the known names.</summary>
+    public static void OnlyFields(JsonElement obj, params string[] known)
+    {
+        foreach (JsonProperty p in obj.EnumerateObject())
+            if (Array.IndexOf(known, p.Name) < 0)
+                throw new ContentDataError($"unknown field \"{p.Name}\" (known: {string.Join(", ", known)})");
+    }
+
+    public static JsonElement RequireObject(JsonElement value, string what)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw new ContentDataError($"{what} must be an object");
+        return value;
+    }
+
+    public static bool TryGet(JsonElement obj, string field, out JsonElement value) => obj.TryGetProperty(field, out value);
+
+    public static float Number(JsonElement obj, string field, float? fallback = null, float min = float.NegativeInfinity, float max = float.PositiveInfinity, bool minExclusive = false)
+    {
+        if (!obj.TryGetProperty(field, out JsonElement v))
+        {
+            if (fallback is null) throw new ContentDataError($"field \"{field}\" is missing");
+            return fallback.Value;
+        }
+        return NumberValue(v, $"field \"{field}\"", min, max, minExclusive);
+    }
+
+    public static float NumberValue(JsonElement v, string what, float min = float.NegativeInfinity, float max = float.PositiveInfinity, bool minExclusive = false)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
+            throw new ContentDataError($"{what} must be a number");
+        if (f < min || (minExclusive && f == min)) throw new ContentDataError($"{what} is {Show(f)}; it must be {(minExclusive ? "above" : "at least")} {Show(min)}");
+        if (f > max) throw new ContentDataError($"{what} is {Show(f)}; it must be at most {Show(max)}");
+        return f;
+    }
+
+    public static int Integer(JsonElement obj, string field, int fallback)
+    {
+        if (!obj.TryGetProperty(field, out JsonElement v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new ContentDataError($"field \"{field}\" must be a whole number");
+        return i;
+    }
+
+    public static bool Bool(JsonElement obj, string field, bool fallback)
+    {
+        if (!obj.TryGetProperty(field, out JsonElement v)) return fallback;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new ContentDataError($"field \"{field}\" must be true or false"),
+        };
+    }
+
+    public static string Text(JsonElement obj, string field, string? fallback = null)
+    {
+        if (!obj.TryGetProperty(field, out JsonElement v))
+        {
+            if (fallback is null) throw new ContentDataError($"field \"{field}\" is missing");
+            return fallback;
+        }
+        if (v.ValueKind != JsonValueKind.String) throw new ContentDataError($"field \"{field}\" must be a text");
+        return v.GetString()!;
+    }
+
+    /// <summary>One of a fixed set of words, as the index into it.</summary>
+    public static int Choice(JsonElement obj, string field, string[] words, int fallback)
+    {
+        if (!obj.TryGetProperty(field, out JsonElement v)) return fallback;
+        string? word = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        int i = word is null ? -1 : Array.IndexOf(words, word);
+        if (i < 0) throw new ContentDataError($"field \"{field}\" must be one of {string.Join(", ", words)}");
+        return i;
+    }
+
+    public static string Show(float f) => f.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,3 @@
+namespace Sendero.Platform.Audio;
+
+public enum AudioAction : byte { Play, Pause, Resume, Stop, Volume }
