@@ -1,3 +1,4 @@
+using Sendero.Platform.Animation;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Input;
@@ -31,6 +32,7 @@ public sealed class Engine
         Physics = new PhysicsWorld(this);
         Pointer = new PointerInput(this);
         Audio = new AudioSystem(this);
+        Animation = new AnimationSystem(this);
         Rendering = new RenderSystem(this);
         ActiveScene = new Scene(this, "");
     }
@@ -45,6 +47,7 @@ public sealed class Engine
     public PointerInput Pointer { get; }
     public KeyboardInput Keyboard { get; } = new();
     public AudioSystem Audio { get; }
+    public AnimationSystem Animation { get; }
     public RenderSystem Rendering { get; }
 
     public Scene ActiveScene { get; private set; }
@@ -73,6 +76,7 @@ public sealed class Engine
         StepPhysics();
         DispatchPointer();
         RunEveryFrameHooks();
+        AdvanceAnimation();
         ResumeRoutines();
         RenderFrame();
         FinishFrame();
@@ -120,6 +124,9 @@ public sealed class Engine
     // 4. Every-frame hooks, before-first-frame steps of newcomers first.
     private void RunEveryFrameHooks() => Lifecycle.RunFrameHooks();
 
+    // 4b. Animation state machines take this frame's triggers and flags and advance by game time.
+    private void AdvanceAnimation() => Animation.Advance(Time.DeltaTime);
+
     // 5. Routines waiting for game seconds or a frame resume.
     private void ResumeRoutines() => Routines.ResumeTimed();
 
@@ -130,10 +137,11 @@ public sealed class Engine
         Lifecycle.RunAfterRenderHooks();
     }
 
-    // 7. End-of-frame routines, then the destructions due this frame.
+    // 7. End-of-frame routines, then the destructions due this frame; sound follows the listener.
     private void FinishFrame()
     {
         Routines.ResumeEndOfFrame();
         Lifecycle.CommitDestructions();
+        Audio.Update();
     }
 }

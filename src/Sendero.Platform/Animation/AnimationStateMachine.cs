@@ -73,7 +73,7 @@ public sealed class AnimationStateMachine : Component
 
     protected internal override void OnActiveChanged(bool live)
     {
-        AnimationSystem system = AnimationSystem.Of(Engine);
+        AnimationSystem system = Engine.Animation;
         if (live)
         {
             system.Register(this);
@@ -90,7 +90,7 @@ public sealed class AnimationStateMachine : Component
 
     protected internal override void OnUnregistered()
     {
-        if (SystemIndex >= 0) AnimationSystem.Of(Engine).Unregister(this);
+        if (SystemIndex >= 0) Engine.Animation.Unregister(this);
         Unbind();
     }
 
@@ -100,7 +100,7 @@ public sealed class AnimationStateMachine : Component
     {
         ResetAllChannels();
         Unbind();
-        AnimationSystem system = AnimationSystem.Of(Engine);
+        AnimationSystem system = Engine.Animation;
         StateMachineDefinition? definition = system.Library.Find(_controller);
         if (definition is null)
         {

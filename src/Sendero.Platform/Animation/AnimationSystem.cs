@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Sendero.Platform.Animation;
 
 /// <summary>
@@ -9,22 +7,12 @@ namespace Sendero.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem
 {
-    private static readonly ConditionalWeakTable<Engine, AnimationSystem> Systems = new();
-
     private readonly Engine _engine;
     private readonly List<AnimationStateMachine?> _machines = new();
     private readonly Dictionary<StateMachineDefinition, BindingPlan> _plans = new(ReferenceEqualityComparer.Instance);
     private bool _hasGaps;
 
-    internal AnimationSystem(Engine engine)
-    {
-        _engine = engine;
-        Systems.AddOrUpdate(engine, this);
-    }
-
-    /// <summary>The engine's animation system (one per engine, made on first use).</summary>
-    public static AnimationSystem Of(Engine engine) =>
-        Systems.TryGetValue(engine, out AnimationSystem? system) ? system : new AnimationSystem(engine);
+    internal AnimationSystem(Engine engine) => _engine = engine;
 
     /// <summary>The state machines and clips of the game; the program sets it at start.</summary>
     public AnimationLibrary Library { get; set; } = AnimationLibrary.Empty;
