@@ -160,6 +160,7 @@ internal sealed class ArtFileParser
             return null;
         }
         string type = t.GetString()!;
+        string shapeWhere = _where;
         _where = $"{_where} ({type})";
         switch (type)
         {
@@ -207,7 +208,7 @@ internal sealed class ArtFileParser
                 };
             }
             default:
-                Fail($"{_where}: unknown shape type \"{type}\" (box, circle, ellipse, polygon or line).");
+                Fail($"{shapeWhere}: unknown shape type \"{type}\" (box, circle, ellipse, polygon or line).");
                 return null;
         }
     }
