@@ -182,22 +182,16 @@ public sealed class RenderSystem
         EnsureSpritesSorted();
         EnsureCamerasSorted();
         Ui.Layout();
-        if (_backend is null)
-        {
-            Targets.BeginFrame();
-            RenderWorld(null);
-        }
-        else
-        {
-            _backend.DrawFrame(_engine);
-        }
+        Targets.BeginFrame();
+        if (_backend is null) RenderWorld(null);
+        else _backend.DrawFrame(_engine);
     }
 
     /// <summary>
     /// Walks the cameras by depth. A camera with passes draws into a temporary texture that its passes then
     /// write into the camera's target; others draw straight into their target (or the screen). Passes with
-    /// no camera run last over a copy of the screen. The back end calls this from its DrawFrame (after
-    /// <see cref="IRenderTargets.BeginFrame"/>) and draws the UI after it.
+    /// no camera run last over a copy of the screen. The back end calls this from its DrawFrame and draws
+    /// the UI after it.
     /// </summary>
     public void RenderWorld(IWorldPainter? painter)
     {

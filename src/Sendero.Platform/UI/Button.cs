@@ -26,7 +26,7 @@ public sealed class Button : Component
     public Rgba NormalTint { get; set; } = Rgba.White;
     public Rgba HoveredTint { get; set; } = new(1.08f, 1.08f, 1.08f, 1f);
     public Rgba PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f, 1f);
-    public Rgba NotInteractableTint { get; set; } = new(0.62f, 0.62f, 0.66f, 1f);
+    public Rgba NotInteractableTint { get; set; } = new(0.7f, 0.7f, 0.76f, 1f);
 
     /// <summary>How much smaller the button draws while pressed (0.06 = 6 %).</summary>
     public float PressedShrink { get; set; } = 0.06f;
