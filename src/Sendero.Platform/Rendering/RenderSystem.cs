@@ -34,12 +34,16 @@ public sealed class RenderSystem
         Ui = new UiSystem();
     }
 
+    /// <summary>Plug the back end in before the first scene loads: textures made before it belong to the
+    /// headless targets it replaces.</summary>
     public IRenderBackend? Backend
     {
         get => _backend;
         set
         {
             if (_backend == value) return;
+            if (_targets is HeadlessRenderTargets { LiveTextureCount: > 0 } old)
+                _engine.Log.Warning($"Render back end plugged in after {old.LiveTextureCount} render textures were made; they are not carried over.");
             _backend = value;
             value?.Attach(this);
         }

@@ -214,7 +214,7 @@ internal sealed unsafe class UiPainter : IDisposable
     // UTF-8 lines with their terminators, made again only when the text changes.
     private EncodedText Encode(UiText text)
     {
-        if (_texts.TryGetValue(text, out EncodedText? e) && ReferenceEquals(e.Source, text.Text)) return e;
+        if (_texts.TryGetValue(text, out EncodedText? e) && string.Equals(e.Source, text.Text, StringComparison.Ordinal)) return e;
         string[] parts = text.Text.Split('\n');
         var lines = new byte[parts.Length][];
         for (int i = 0; i < parts.Length; i++)
