@@ -4,4 +4,8 @@ namespace Sendero.Platform.Rendering;
 public interface IRenderBackend
 {
     void DrawFrame(Engine engine);
+
+    /// <summary>Called once when the back end is plugged into a render system, so it can hand over what it
+    /// owns (its render targets, the art and sorting layers it loaded).</summary>
+    void Attach(RenderSystem system) { }
 }

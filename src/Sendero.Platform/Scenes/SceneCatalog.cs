@@ -8,7 +8,7 @@ namespace Sendero.Platform.Scenes;
 public sealed class SceneCatalog
 {
     public const string TemplatesFolder = "templates";
-    private static readonly string[] NotScenes = { "layers" };
+    private static readonly string[] NotScenes = { "layers", "sorting-layers" };
 
     public SceneCatalog(string root)
     {

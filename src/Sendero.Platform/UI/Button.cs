@@ -1,10 +1,14 @@
 using Sendero.Platform.Entities;
+using Sendero.Platform.Mathematics;
+using Sendero.Platform.Scenes;
 
 namespace Sendero.Platform.UI;
 
 /// <summary>
 /// A clickable widget. A press calls <see cref="Operation"/> on the behaviours of <see cref="Target"/> as a named
 /// message, with <see cref="Argument"/> when one is set. Only interactable buttons take presses.
+/// Its look: the tint of its state is multiplied into the images and texts of its entity; a button that is
+/// not interactable shows <see cref="LockedArt"/> over its centre when set.
 /// </summary>
 public sealed class Button : Component
 {
@@ -18,6 +22,41 @@ public sealed class Button : Component
 
     /// <summary>The optional int argument; null for an operation without one.</summary>
     public int? Argument { get; set; }
+
+    public Rgba NormalTint { get; set; } = Rgba.White;
+    public Rgba HoveredTint { get; set; } = new(1.08f, 1.08f, 1.08f, 1f);
+    public Rgba PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f, 1f);
+    public Rgba NotInteractableTint { get; set; } = new(0.7f, 0.7f, 0.76f, 1f);
+
+    /// <summary>How much smaller the button draws while pressed (0.06 = 6 %).</summary>
+    public float PressedShrink { get; set; } = 0.06f;
+
+    /// <summary>Art shown over the button's centre while it is not interactable (a padlock); empty for none.</summary>
+    [ContentReference(ContentKind.Art)]
+    public string LockedArt { get; set; } = "";
+
+    /// <summary>Size of the lock art as a fraction of the button's smaller side.</summary>
+    public float LockedArtScale { get; set; } = 0.6f;
+
+    /// <summary>The pointer is over this button.</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>The pointer went down on this button and is still held.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public ButtonVisualState VisualState =>
+        !Interactable ? ButtonVisualState.NotInteractable
+        : IsPressed && IsHovered ? ButtonVisualState.Pressed
+        : IsHovered ? ButtonVisualState.Hovered
+        : ButtonVisualState.Normal;
+
+    public Rgba CurrentTint => VisualState switch
+    {
+        ButtonVisualState.NotInteractable => NotInteractableTint,
+        ButtonVisualState.Pressed => PressedTint,
+        ButtonVisualState.Hovered => HoveredTint,
+        _ => NormalTint,
+    };
 
     /// <summary>Presses the button as a click would. Does nothing when it is not interactable or not live.</summary>
     public bool Press()

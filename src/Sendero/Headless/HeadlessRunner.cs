@@ -46,7 +46,7 @@ public static class HeadlessRunner
         ScriptedPointerSource? pointer = null;
         if (clicks.Count > 0 || options.InputScript is not null)
         {
-            pointer = new ScriptedPointerSource(clicks, view.WorldToScreen, name => FindEntity(engine, name))
+            pointer = new ScriptedPointerSource(clicks, world => GameSetup.WorldToScreen(engine, view, world), name => FindEntity(engine, name))
             {
                 ProblemReported = problem => engine.Log.Error(problem),
             };

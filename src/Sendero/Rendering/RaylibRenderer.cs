@@ -2,47 +2,122 @@ using System.Numerics;
 using Raylib_cs;
 using Sendero.Platform;
 using Sendero.Platform.Rendering;
+using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 
 namespace Sendero.Desktop.Rendering;
 
-/// <summary>Stand-in until the real renderer lands: fills the design frame, letterboxed, and draws nothing else.</summary>
+/// <summary>
+/// The desktop renderer. Everything is drawn into one picture at the design resolution (540 x 960):
+/// the cameras in depth order with their post-render passes, then the UI; the picture is then shown in
+/// the window as large as fits, with black bars. Plugged into the engine it hands over its render
+/// targets, the art it loaded and the sorting layers.
+/// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private const float DesignWidth = 540f, DesignHeight = 960f;
+    private readonly ArtLibrary _artLibrary;
+    private readonly SortingLayerTable _sortingLayers;
+    private readonly ShaderSet _shaders;
+    private readonly RaylibRenderTargets _targets;
+    private readonly ArtTextureSet _art;
+    private readonly FontSet _fonts;
+    private readonly WorldPainter _world;
+    private readonly UiPainter _ui;
+    private bool _hasFrame;
+    private bool _disposed;
 
-    public RaylibRenderer(string scenesRoot, Log log) { }
+    /// <summary>Call after the window is open: rasterises the loaded art and loads the fonts and shaders.</summary>
+    public RaylibRenderer(GameContent content, Log log)
+    {
+        string scenesRoot = content.Root;
+        _artLibrary = content.Art;
+        _sortingLayers = content.SortingLayers;
+        _shaders = new ShaderSet(Path.Combine(scenesRoot, "shaders"), log);
+        _targets = new RaylibRenderTargets(RenderSystem.DesignWidth, RenderSystem.DesignHeight, _shaders);
+        _art = new ArtTextureSet(_artLibrary, log);
+        _fonts = new FontSet(Path.Combine(scenesRoot, "fonts"), log);
+        _world = new WorldPainter(_targets, _art);
+        _ui = new UiPainter(_art, _fonts);
+    }
+
+    void IRenderBackend.Attach(RenderSystem system)
+    {
+        system.Targets = _targets;
+        system.Art = _artLibrary;
+        system.SortingLayers = _sortingLayers;
+    }
 
     public void DrawFrame(Engine engine)
     {
-        (float scale, Vector2 offset) = Fit();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawRectangleGradientV((int)offset.X, (int)offset.Y, (int)(DesignWidth * scale), (int)(DesignHeight * scale),
-            new Color(41, 97, 140, 255), new Color(20, 40, 60, 255));
-        Raylib.EndDrawing();
+        if (_disposed) return;
+        RenderSystem rendering = engine.Rendering;
+        RenderTexture2D screen = _targets.Native(_targets.Screen);
+
+        if (rendering.Cameras.Count == 0)
+        {
+            Raylib.BeginTextureMode(screen);
+            Raylib.ClearBackground(new Color(24, 20, 37, 255));
+            Raylib.EndTextureMode();
+        }
+        _world.Begin(engine);
+        rendering.RenderWorld(_world);
+
+        Raylib.BeginTextureMode(screen);
+        BlendModes.BeginOver();
+        _ui.Draw(rendering.Ui);
+        BlendModes.End();
+        Raylib.EndTextureMode();
+
+        Present(screen);
+        _hasFrame = true;
     }
 
+    private void Present(RenderTexture2D screen)
+    {
+        Raylib.ClearBackground(Color.Black);
+        (Vector2 offset, float scale) = Letterbox();
+        Raylib.DrawTexturePro(screen.Texture,
+            new Rectangle(0, 0, RenderSystem.DesignWidth, -RenderSystem.DesignHeight),
+            new Rectangle(offset.X, offset.Y, RenderSystem.DesignWidth * scale, RenderSystem.DesignHeight * scale),
+            Vector2.Zero, 0, Color.White);
+    }
+
+    /// <summary>A window pixel (mouse or touch) as a design pixel; points on the black bars fall outside 0..540 x 0..960.</summary>
     public Vector2 WindowToDesign(Vector2 windowPixel)
     {
-        (float scale, Vector2 offset) = Fit();
+        (Vector2 offset, float scale) = Letterbox();
         return (windowPixel - offset) / scale;
     }
 
-    public bool SaveScreenshot(string path)
+    private static (Vector2 Offset, float Scale) Letterbox()
     {
-        Image image = Raylib.LoadImageFromScreen();
-        bool saved = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return saved;
+        float w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        float scale = MathF.Min(w / RenderSystem.DesignWidth, h / RenderSystem.DesignHeight);
+        var offset = new Vector2((w - RenderSystem.DesignWidth * scale) * 0.5f, (h - RenderSystem.DesignHeight * scale) * 0.5f);
+        return (offset, scale);
     }
 
-    public void Dispose() { }
-
-    private static (float Scale, Vector2 Offset) Fit()
+    /// <summary>Writes the last drawn frame (540 x 960) as a PNG; false when there is none or it could not be written.</summary>
+    public bool SaveScreenshot(string path)
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float scale = MathF.Max(MathF.Min(w / DesignWidth, h / DesignHeight), 1e-3f);
-        return (scale, new Vector2((w - DesignWidth * scale) / 2, (h - DesignHeight * scale) / 2));
+        if (!_hasFrame || _disposed) return false;
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        Image image = Raylib.LoadImageFromTexture(_targets.Native(_targets.Screen).Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _ui.Dispose();
+        _fonts.Dispose();
+        _art.Dispose();
+        _targets.Dispose();
+        _shaders.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using Sendero.Desktop.Services;
 using Sendero.Platform;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
+using System.Numerics;
 
 namespace Sendero.Desktop.Setup;
 
@@ -50,12 +51,16 @@ public sealed class GameSetup
     public Engine CreateEngine()
     {
         var services = new AppServices(DataFolder, Settings, UrlOpener);
-        IContentLookup content = LoadContentLibraries(ContentRoot, StartupLog);
-        var engine = new Engine(services, SceneSource ?? CreateSceneSource(ContentRoot, content, StartupLog));
+        GameContent content = GameContent.Load(ContentRoot, StartupLog);
+        var engine = new Engine(services, SceneSource ?? new CodeSceneSource());
 
         var earlier = StartupLog.Lines;
         for (int i = 0; i < earlier.Count; i++) engine.Log.Write(earlier[i].Level, earlier[i].Text);
         engine.Log.Sink = StartupLog.Sink;
+
+        content.InstallInto(engine);
+        Content = content;
+        if (SceneSource is null) engine.SceneSource = CreateSceneSource(content, engine.Log);
 
         // Refused addresses are noted in the game's log from now on.
         if (UrlOpener is SystemUrlOpener system) system.Log = engine.Log;
@@ -64,30 +69,24 @@ public sealed class GameSetup
         return engine;
     }
 
-    /// <summary>
-    /// Where the content libraries are loaded: art (vector sprites), animations and sounds from the content
-    /// folder. The scene source checks scene data against what this returns. Textures are made later, by the
-    /// renderer, once a window exists.
-    /// </summary>
-    public static IContentLookup LoadContentLibraries(string contentRoot, Log log)
-    {
-        if (!Directory.Exists(contentRoot)) log.Warning($"Content folder {contentRoot} not found; running with no content.");
-        return new NoContent();
-    }
+    /// <summary>The content the last <see cref="CreateEngine"/> loaded.</summary>
+    public GameContent? Content { get; private set; }
 
-    /// <summary>Where the game's scenes come from. The scene files under <paramref name="contentRoot"/> plug in here.</summary>
-    public static ISceneSource CreateSceneSource(string contentRoot, IContentLookup content, Log log) => StarterScenes.Create();
+    /// <summary>The game's scenes: the scene files of the content folder, with the game's behaviours.</summary>
+    public static ISceneSource CreateSceneSource(GameContent content, Log log) =>
+        content.CreateSceneSource(log, typeof(GameManagerScript).Assembly);
 
-    /// <summary>The pointer's camera and the collider picking.</summary>
+    /// <summary>The pointer goes to the UI first, then to the topmost collider under it, seen through the main camera.</summary>
     public static void ConnectPointer(Engine engine, ViewMapping view)
     {
-        engine.Pointer.ScreenToWorld = view.ScreenToWorld;
-        // The physics world's point query becomes engine.Pointer.WorldPicker, and the UI's hit test
-        // engine.Pointer.UiHandler, once those systems answer them.
+        engine.Pointer.ScreenToWorld = screen =>
+            engine.Rendering.MainCamera is { } camera ? camera.ScreenToWorld(screen) : view.ScreenToWorld(screen);
+        engine.Pointer.UiHandler = pointer =>
+            engine.Rendering.Ui.HandlePointer(pointer.ScreenPosition, pointer.ButtonDown, pointer.ButtonUp, pointer.ButtonHeld);
+        var picker = new ColliderPicker(engine);
+        engine.Pointer.WorldPicker = picker.TopmostAt;
     }
 
-    private sealed class NoContent : IContentLookup
-    {
-        public bool Has(ContentKind kind, string name) => false;
-    }
+    public static Vector2 WorldToScreen(Engine engine, ViewMapping view, Vector2 world) =>
+        engine.Rendering.MainCamera is { } camera ? camera.WorldToScreen(world) : view.WorldToScreen(world);
 }

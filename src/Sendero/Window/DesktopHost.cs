@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sendero.Desktop.Audio;
 using Sendero.Desktop.CommandLine;
 using Sendero.Desktop.Diagnostics;
 using Sendero.Desktop.Rendering;
@@ -38,13 +39,13 @@ public static class DesktopHost
         // Escape belongs to the game (pause, back); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        Raylib.InitAudioDevice();
-        bool audioReady = Raylib.IsAudioDeviceReady();
-        if (!audioReady) engine.Log.Warning("No audio device; the game runs silent.");
-        // The audio back end connects to engine.Audio here, when audioReady.
+        // The audio back end opens the device itself and runs silent when there is none.
+        var audio = new RaylibAudioBackend(engine.Log);
+        engine.Audio.Backend = audio;
+        engine.Audio.Preload();
 
         int exitCode = 0;
-        var renderer = new RaylibRenderer(setup.ContentRoot, engine.Log);
+        var renderer = new RaylibRenderer(setup.Content!, engine.Log);
         try
         {
             engine.Rendering.Backend = renderer;
@@ -63,7 +64,8 @@ public static class DesktopHost
             engine.Pointer.Source = null;
             engine.Rendering.Backend = null;
             renderer.Dispose();
-            if (audioReady) Raylib.CloseAudioDevice();
+            engine.Audio.Backend = null;
+            audio.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -82,7 +84,9 @@ public static class DesktopHost
                 appliedFrameRate = frameRate;
             }
             float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            Raylib.BeginDrawing();
             engine.RunFrame(delta);
+            Raylib.EndDrawing();
             frames++;
             if (frameLimit is int limit && frames >= limit) break;
         }

@@ -119,6 +119,7 @@ public class HeadlessRunnerTests
                 DataFolder = new DataFolder(folder),
                 Settings = new Settings(),
                 UrlOpener = new RecordingUrlOpener(),
+                SceneSource = new CodeSceneSource().Add("Menu", s => s.CreateEntity("Root")),
             };
             var options = new LaunchOptions { Headless = true, Frames = 5, Dump = dump };
             Assert.Equal(0, HeadlessRunner.Run(options, setup, TextWriter.Null, TextWriter.Null));

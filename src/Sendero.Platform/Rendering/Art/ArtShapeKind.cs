@@ -1,0 +1,3 @@
+namespace Sendero.Platform.Rendering;
+
+public enum ArtShapeKind { Box, Circle, Ellipse, Polygon, Line }

@@ -1,0 +1,3 @@
+namespace Sendero.Platform.Rendering;
+
+public enum BlitKind { Plain, Material, FourTap }

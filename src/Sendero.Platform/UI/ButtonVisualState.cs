@@ -1,0 +1,3 @@
+namespace Sendero.Platform.UI;
+
+public enum ButtonVisualState { Normal, Hovered, Pressed, NotInteractable }

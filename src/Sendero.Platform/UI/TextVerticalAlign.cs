@@ -1,0 +1,3 @@
+namespace Sendero.Platform.UI;
+
+public enum TextVerticalAlign { Top, Middle, Bottom }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+using Sendero.Platform.Rendering;
+using Material = Sendero.Platform.Rendering.Material;
+using RenderTexture = Sendero.Platform.Rendering.RenderTexture;
+
+namespace Sendero.Desktop.Rendering;
+
+/// <summary>Render textures as raylib RenderTextures; blits as full-texture quads through a shader.</summary>
+internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
+{
+    private readonly List<RenderTexture2D?> _native = new();
+    private readonly ShaderSet _shaders;
+
+    public RaylibRenderTargets(int screenWidth, int screenHeight, ShaderSet shaders)
+    {
+        _shaders = shaders;
+        RenderTexture2D screen = Raylib.LoadRenderTexture(screenWidth, screenHeight);
+        Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
+        _native.Add(screen);
+        Screen = Wrap(screenWidth, screenHeight, 24, 0);
+    }
+
+    public override RenderTexture Screen { get; }
+
+    public override bool SupportsShader(string shaderName) => _shaders.Supports(shaderName);
+
+    public RenderTexture2D Native(RenderTexture texture) =>
+        _native[texture.Handle] ?? throw new InvalidOperationException($"Texture {texture} has no native texture.");
+
+    protected override int CreateNative(int width, int height, int depthBits)
+    {
+        // raylib gives every render texture a depth buffer; asking for none costs nothing extra.
+        RenderTexture2D rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        for (int i = 1; i < _native.Count; i++)
+        {
+            if (_native[i] is not null) continue;
+            _native[i] = rt;
+            return i;
+        }
+        _native.Add(rt);
+        return _native.Count - 1;
+    }
+
+    protected override void DestroyNative(int handle)
+    {
+        if (_native[handle] is RenderTexture2D rt) Raylib.UnloadRenderTexture(rt);
+        _native[handle] = null;
+    }
+
+    protected override void BlitCore(RenderTexture source, RenderTexture destination, Material? material)
+    {
+        Shader? shader = material is null ? null : _shaders.Get(material.Shader);
+        bool replace = material is null || material.Blend == MaterialBlend.Replace;
+        Draw(source, destination, shader, material, replace, taps: false, default, default, default, default);
+    }
+
+    protected override void BlitFourTapCore(RenderTexture source, RenderTexture destination, Material? material,
+        Vector2 offset0, Vector2 offset1, Vector2 offset2, Vector2 offset3)
+    {
+        string name = material is null || material.Shader.Length == 0 ? ShaderSet.FourTapAverage : material.Shader;
+        Draw(source, destination, _shaders.Get(name), material, replace: true, taps: true, offset0, offset1, offset2, offset3);
+    }
+
+    private void Draw(RenderTexture source, RenderTexture destination, Shader? shader, Material? material, bool replace,
+        bool taps, Vector2 o0, Vector2 o1, Vector2 o2, Vector2 o3)
+    {
+        RenderTexture2D src = Native(source), dst = Native(destination);
+        Raylib.BeginTextureMode(dst);
+        if (replace) BlendModes.BeginReplace(); else BlendModes.BeginOver();
+        if (shader is Shader s)
+        {
+            Raylib.BeginShaderMode(s);
+            if (material is not null) _shaders.Apply(s, material);
+            if (taps) _shaders.ApplyTaps(s, new Vector2(1f / source.Width, 1f / source.Height), o0, o1, o2, o3);
+        }
+        // Render textures are stored upside down: a negative source height draws them upright.
+        Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, source.Width, -source.Height),
+            new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0f, Color.White);
+        if (shader is not null) Raylib.EndShaderMode();
+        BlendModes.End();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        FreePool();
+        for (int i = 0; i < _native.Count; i++)
+            if (_native[i] is RenderTexture2D rt) Raylib.UnloadRenderTexture(rt);
+        _native.Clear();
+    }
+}
