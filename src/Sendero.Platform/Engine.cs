@@ -58,6 +58,8 @@ public sealed class Engine
     /// <summary>The last scene that failed to load and why; the menu shows it.</summary>
     public string? LastSceneError { get; private set; }
 
+    public void ClearSceneError() => LastSceneError = null;
+
     /// <summary>Asks for a scene; the old scene ends and the new one is built at the start of the next frame.</summary>
     public void LoadScene(string name) => _pendingScene = name;
 
