@@ -46,22 +46,8 @@ public sealed class AnimationLibrary
     public static AnimationLibrary Load(string folder, Log log)
     {
         var library = new AnimationLibrary();
-        if (!Directory.Exists(folder))
-        {
-            library.Fail($"{folder}: no such animation folder");
-        }
-        else
-        {
-            string[] files = Directory.GetFiles(folder, "*.json");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (string file in files)
-            {
-                string text;
-                try { text = File.ReadAllText(file); }
-                catch (IOException ex) { library.Fail($"{Path.GetFileName(file)}: cannot be read: {ex.Message}"); continue; }
-                library.AddFile(Path.GetFileName(file), text);
-            }
-        }
+        foreach (var (fileName, text) in ContentFiles.ReadAll(folder, "animation", library._errors))
+            library.AddFile(fileName, text);
         foreach (string e in library._errors) log.Error("Animation data: " + e);
         return library;
     }

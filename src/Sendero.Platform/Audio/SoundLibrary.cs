@@ -42,19 +42,8 @@ public sealed class SoundLibrary
     public static SoundLibrary Load(string folder, Log log)
     {
         var library = new SoundLibrary();
-        if (!Directory.Exists(folder)) library._errors.Add($"{folder}: no such sound folder");
-        else
-        {
-            string[] files = Directory.GetFiles(folder, "*.json");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (string file in files)
-            {
-                string text;
-                try { text = File.ReadAllText(file); }
-                catch (IOException ex) { library._errors.Add($"{Path.GetFileName(file)}: cannot be read: {ex.Message}"); continue; }
-                library.AddFile(Path.GetFileName(file), text);
-            }
-        }
+        foreach (var (fileName, text) in ContentFiles.ReadAll(folder, "sound", library._errors))
+            library.AddFile(fileName, text);
         foreach (string e in library._errors) log.Error("Sound data: " + e);
         return library;
     }

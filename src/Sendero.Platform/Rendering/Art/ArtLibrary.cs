@@ -37,27 +37,8 @@ public sealed class ArtLibrary : IContentLookup
     /// <summary>Reads every *.json file of the folder; faults go to the log as errors.</summary>
     public static ArtLibrary Load(string artFolder, Log log)
     {
-        if (!Directory.Exists(artFolder))
-        {
-            string error = $"Art folder \"{artFolder}\" not found; nothing will be drawn with art.";
-            log.Error(error);
-            return new ArtLibrary(new Dictionary<string, ArtSprite>(), new[] { error });
-        }
-        string[] paths = Directory.GetFiles(artFolder, "*.json");
-        Array.Sort(paths, StringComparer.Ordinal);
-        var files = new List<(string, string)>();
         var readErrors = new List<string>();
-        foreach (string path in paths)
-        {
-            try
-            {
-                files.Add((Path.GetFileName(path), File.ReadAllText(path)));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                readErrors.Add($"{Path.GetFileName(path)}: cannot be read ({ex.Message}).");
-            }
-        }
+        var files = ContentFiles.ReadAll(artFolder, "art", readErrors);
         ArtLibrary library = Parse(files, readErrors);
         for (int i = 0; i < library.Errors.Count; i++) log.Error("Art: " + library.Errors[i]);
         return library;
