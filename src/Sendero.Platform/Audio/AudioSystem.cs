@@ -38,6 +38,8 @@ public sealed class AudioSystem
     public float EffectiveVolume => ListenerPaused ? 0f : ListenerVolume;
 
     /// <summary>The sound device; headless (recording, silent) until the program plugs one in.</summary>
+    /// <summary>Where voices play; setting null goes back to the silent headless one.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public IAudioBackend Backend
     {
         get => _backend;
