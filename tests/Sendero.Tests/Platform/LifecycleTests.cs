@@ -20,6 +20,19 @@ public class LifecycleTests
         public void Value(int v) => Events.Add(Label + ":value" + v);
     }
 
+    private sealed class Spawner : Behaviour
+    {
+        public bool Done;
+        protected internal override void OnFrame()
+        {
+            if (Done) return;
+            Done = true;
+            Entity child = Scene.CreateEntity("spawned");
+            child.AddComponent<Recorder>().Label = "spawned";
+            Scene.Enter(child);
+        }
+    }
+
     private sealed class Waiter : Behaviour
     {
         public readonly List<double> Resumed = new();
@@ -107,5 +120,44 @@ public class LifecycleTests
         Assert.True(e.IsDestroyed);
         Assert.Null(engine.ActiveScene.Find("x"));
         Assert.Contains("x:destroyed", Recorder.Events);
+    }
+
+    [Fact]
+    public void ASpawnedBehaviourIsCreatedAtOnceAndJoinsTheFramesNextFrame()
+    {
+        Recorder.Events = new();
+        var engine = NewEngine(s => s.CreateEntity("spawner").AddComponent<Spawner>());
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(new[] { "spawned:create" }, Recorder.Events);
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(new[] { "spawned:create", "spawned:first", "spawned:frame" }, Recorder.Events);
+    }
+
+    [Fact]
+    public void ASceneLoadEndsTheOldSceneBeforeTheNewOneIsCreated()
+    {
+        Recorder.Events = new();
+        var source = new CodeSceneSource()
+            .Add("A", s => s.CreateEntity("a").AddComponent<Recorder>().Label = "a")
+            .Add("B", s => s.CreateEntity("b").AddComponent<Recorder>().Label = "b");
+        var engine = new Engine(AppServices.ForTests(Path.GetTempPath()), source);
+        engine.LoadScene("A");
+        engine.RunFrame(1 / 60f);
+        engine.LoadScene("B");
+        Recorder.Events.Clear();
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(new[] { "a:destroyed", "b:create", "b:first", "b:frame" }, Recorder.Events);
+        Assert.Equal(new[] { "A", "B" }, engine.ScenesLoaded);
+    }
+
+    [Fact]
+    public void AFailedLoadFallsBackToTheMenuAndKeepsTheReason()
+    {
+        var source = new CodeSceneSource().Add(Engine.MenuSceneName, s => s.CreateEntity("menu"));
+        var engine = new Engine(AppServices.ForTests(Path.GetTempPath()), source);
+        engine.LoadScene("Nivel 99");
+        engine.RunFrame(1 / 60f);
+        Assert.Equal(Engine.MenuSceneName, engine.ActiveScene.Name);
+        Assert.Contains("Nivel 99", engine.LastSceneError);
     }
 }
