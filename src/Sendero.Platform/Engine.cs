@@ -110,7 +110,7 @@ public sealed class Engine
         }
         ActiveScene = scene;
         if (scene.Name.Length > 0) _scenesLoaded.Add(scene.Name);
-        for (int i = 0; i < scene.Roots.Count; i++) Lifecycle.Enter(scene.Roots[i]);
+        Lifecycle.EnterScene(scene);
     }
 
     // 2. Physics: fixed steps over this frame's game time, then trigger contacts reported to both sides.

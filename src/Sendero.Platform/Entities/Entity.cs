@@ -128,6 +128,19 @@ public sealed class Entity
 
     internal void SetActiveWhileBuilding(bool active) => _activeSelf = active;
 
+    /// <summary>Sets the active-in-hierarchy flags of a subtree without running any hook, and lists the
+    /// entities that became active in tree order (a scene build runs their hooks once every flag is right).</summary>
+    internal void RefreshActiveInHierarchySilently(List<Entity> becameActive)
+    {
+        bool now = !IsDestroyed && _activeSelf && (_parent is null || _parent._activeInHierarchy);
+        if (now != _activeInHierarchy)
+        {
+            _activeInHierarchy = now;
+            if (now) becameActive.Add(this);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActiveInHierarchySilently(becameActive);
+    }
+
     internal void RefreshActiveInHierarchy()
     {
         bool now = !IsDestroyed && _activeSelf && (_parent is null || _parent._activeInHierarchy);

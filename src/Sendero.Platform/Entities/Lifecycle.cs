@@ -28,6 +28,18 @@ public sealed class Lifecycle
         root.RefreshActiveInHierarchy();
     }
 
+    /// <summary>A newly built scene: every entity is registered and its active flags set before the first
+    /// creation step runs, so a creation step can find any entity of the scene.</summary>
+    internal void EnterScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) if (!roots[i].IsLive) Register(roots[i]);
+        var becameActive = new List<Entity>();
+        for (int i = 0; i < roots.Count; i++) roots[i].RefreshActiveInHierarchySilently(becameActive);
+        for (int i = 0; i < becameActive.Count; i++)
+            if (becameActive[i].ActiveInHierarchy) ActivationChanged(becameActive[i], true);
+    }
+
     private void Register(Entity e)
     {
         e.IsLive = true;

@@ -33,6 +33,12 @@ public class LifecycleTests
         }
     }
 
+    private sealed class Finder : Behaviour
+    {
+        public Entity? Found;
+        protected internal override void OnCreate() => Found = Scene.Find("later");
+    }
+
     private sealed class Waiter : Behaviour
     {
         public readonly List<double> Resumed = new();
@@ -159,5 +165,18 @@ public class LifecycleTests
         engine.RunFrame(1 / 60f);
         Assert.Equal(Engine.MenuSceneName, engine.ActiveScene.Name);
         Assert.Contains("Nivel 99", engine.LastSceneError);
+    }
+
+    [Fact]
+    public void ACreationStepFindsEntitiesThatComeLaterInTheScene()
+    {
+        Finder? finder = null;
+        var engine = NewEngine(s =>
+        {
+            finder = s.CreateEntity("first").AddComponent<Finder>();
+            s.CreateEntity("later");
+        });
+        engine.RunFrame(1 / 60f);
+        Assert.NotNull(finder!.Found);
     }
 }
