@@ -72,7 +72,6 @@ public sealed class LlaveScript : Behaviour
             if (EstaTocandoOtraLlave) NoSePuedeRemoverLlave();
             else ClickRemoverLlave();
         }
-        // The same frame can both press and release: the press is judged first.
         if (pointer.ButtonUp) EstaTocandoOtraLlave = false;
     }
 
