@@ -29,7 +29,7 @@ public sealed class LlaveScript : Behaviour
     /// <summary>The pin's yellow highlight, which carries <see cref="EfectoAmarillo"/>.</summary>
     public Entity? ObjetoEfectoAmarillo;
 
-    // The first hit of the latest ray: kept for inspection in a debugger.
+    // The first hit of the latest ray, kept to look at in a debugger.
     private RayHit ultimoRayo;
 
     /// <summary>Layer mask: colliders on these layers block the pin.</summary>
