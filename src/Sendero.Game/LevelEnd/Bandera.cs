@@ -1,0 +1,139 @@
+using System.Globalization;
+using Sendero.Platform.Animation;
+using Sendero.Platform.Audio;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+using Sendero.Platform.Routines;
+using Sendero.Platform.Scenes;
+
+/// <summary>
+/// The flag at the end of a level. The hero's touch finishes the level: the hero hears "Termino", the flag
+/// waves and sounds, and three seconds later the end screen opens with game time frozen. The flag also
+/// paces the interstitial ads: every fifth finished level, and every finished run scene, asks for one.
+/// </summary>
+[RequiresComponent(typeof(AnimationStateMachine))]
+public sealed class Bandera : Behaviour
+{
+    /// <summary>Levels finished since the last interstitial request of this run of the process.</summary>
+    public static int ContadorStatic;
+
+    internal const string PlayerTag = "Player";
+    internal const string GameManagerName = "GameManager";
+    internal const string FinishMessage = "Termino";
+    internal const string FinishTrigger = "Termino";
+    internal const string InterstitialMessage = "ShowInterstitial";
+    internal const float AdDelayInLevel = 8f;
+    internal const float EndScreenFirstWait = 2.9f;
+    internal const float EndScreenSecondWait = 0.1f;
+
+    // A counter above this at the start of a level means its completion will ask for an ad.
+    private const int CountBeforeLastLevel = 3;
+    private const int CompletionsPerInterstitial = 5;
+
+    private AnimationStateMachine? animator;
+    private BoxCollider? caja;
+    private SoundSource? sonido;
+    private GameManagerScript? gameManager;
+
+    /// <summary>The end-screen panel, inactive until the end.</summary>
+    public Entity? PantallaFinal;
+    public Entity? BotonPausa;
+    public Entity? BotonSaltar;
+
+    /// <summary>The entity of the interstitial ad manager; switched on only where this level may ask for an ad.</summary>
+    public Entity? AdManager;
+
+    /// <summary>A copy of <see cref="ContadorStatic"/> to look at in the running scene.</summary>
+    public int ContadorAnunciosVisual;
+
+    public bool EsNivelRunMode;
+
+    /// <summary>Seconds before a run scene switches its ad manager on.</summary>
+    public float TiempoActivarAdEnRunMode;
+
+    internal static void ResetProcessValues() => ContadorStatic = 0;
+
+    protected override void OnCreate()
+    {
+        animator = Entity.GetComponent<AnimationStateMachine>();
+        caja = Entity.GetComponent<BoxCollider>();
+        sonido = Entity.GetComponent<SoundSource>();
+        gameManager = FindGameManager(Scene);
+
+        ContadorAnunciosVisual = ContadorStatic;
+        AdManager?.SetActive(false);
+        if (ContadorStatic > CountBeforeLastLevel)
+            StartRoutine(SwitchOnAdManagerAfter(AdDelayInLevel * Time.TimeScale));
+        if (EsNivelRunMode)
+        {
+            AdManager?.SetActive(false);
+            StartRoutine(SwitchOnAdManagerAfter(TiempoActivarAdEnRunMode * Time.TimeScale));
+        }
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Entity.Tag != PlayerTag) return;
+        sonido?.Play();
+        if (caja is not null) caja.Enabled = true;
+        animator?.SetTrigger(FinishTrigger);
+        other.Entity.SendMessage(FinishMessage);
+        StartRoutine(OpenEndScreen());
+    }
+
+    /// <summary>The end screen's back-to-menu button: unlocks the next level and goes to the menu.</summary>
+    public void BotonTerminoCambiarAlMenu()
+    {
+        Time.TimeScale = 1f;
+        if (gameManager is null)
+        {
+            Log.Warning($"Bandera on '{Entity.Path}': no GameManagerScript on an entity named \"{GameManagerName}\"; nothing unlocked, the menu not loaded.");
+            return;
+        }
+        gameManager.DesbloquearNivel();
+    }
+
+    private IEnumerator<Wait> SwitchOnAdManagerAfter(float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        AdManager?.SetActive(true);
+    }
+
+    private IEnumerator<Wait> OpenEndScreen()
+    {
+        if (EsNivelRunMode) ContadorStatic = CompletionsPerInterstitial;
+        else ContadorStatic++;
+
+        yield return Wait.ForSeconds(EndScreenFirstWait);
+        if (ContadorStatic >= CompletionsPerInterstitial)
+        {
+            // An ad manager still switched off hears nothing; the count starts over all the same.
+            AdManager?.SendMessage(InterstitialMessage);
+            ContadorStatic = 0;
+        }
+        ContadorAnunciosVisual = ContadorStatic;
+        Log.Info(ContadorStatic.ToString(CultureInfo.InvariantCulture));
+
+        yield return Wait.ForSeconds(EndScreenSecondWait);
+        PantallaFinal?.SetActive(true);
+        BotonPausa?.SetActive(false);
+        BotonSaltar?.SetActive(false);
+        Time.TimeScale = 0f;
+    }
+
+    // While a scene is being entered, entities further on in it are not yet marked active in the hierarchy,
+    // so a plain look-up by name would miss a game manager that comes after the flag. Their own flags tell.
+    private static GameManagerScript? FindGameManager(Scene scene)
+    {
+        Entity? shell = scene.Find(GameManagerName) ?? scene.FindIncludingInactive(GameManagerName);
+        if (shell is null || !ActiveByOwnFlags(shell)) return null;
+        return shell.GetComponent<GameManagerScript>();
+    }
+
+    private static bool ActiveByOwnFlags(Entity entity)
+    {
+        for (Entity? e = entity; e is not null; e = e.Parent)
+            if (!e.ActiveSelf) return false;
+        return true;
+    }
+}

@@ -1,0 +1,16 @@
+using Sendero.Platform.Animation;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Scenes;
+
+/// <summary>The yellow glow around a pin; fades out when its pin asks.</summary>
+[RequiresComponent(typeof(AnimationStateMachine))]
+public sealed class EfectoAmarillo : Behaviour
+{
+    internal const string FadeTrigger = "Desa";
+
+    private AnimationStateMachine? animator;
+
+    protected override void OnCreate() => animator = Entity.GetComponent<AnimationStateMachine>();
+
+    public void DesapareceEfectoAmarillo() => animator?.SetTrigger(FadeTrigger);
+}

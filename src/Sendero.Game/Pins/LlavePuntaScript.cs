@@ -1,0 +1,18 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Scenes;
+
+/// <summary>
+/// The pin's tip, a second place to touch: letting go over it pulls its pin straight away, without the
+/// blocking rays.
+/// </summary>
+public sealed class LlavePuntaScript : Behaviour
+{
+    /// <summary>The pin this tip belongs to.</summary>
+    [Required]
+    public Entity? Llave;
+
+    protected override void OnPointerOver()
+    {
+        if (Engine.Pointer.ButtonUp) Llave?.SendMessage(nameof(LlaveScript.ClickRemoverLlave));
+    }
+}
