@@ -259,7 +259,10 @@ public sealed class PhysicsWorld
             Entity e = rb.Entity;
             Vector2 p = position.ToNumerics();
             float rotation = body.Rotation * AetherMath.RadiansToDegrees;
-            e.Position = p;
+            // An ancestor body that wrote back earlier in this loop carried the entity along (a rider on a
+            // platform): keep the carry; the next push moves the body to match.
+            Vector2 carried = e.Position - rb.SyncedPosition;
+            e.Position = VectorMath.Same(carried, Vector2.Zero) ? p : p + carried;
             e.Rotation = rotation;
             rb.SyncedPosition = p;
             rb.SyncedRotation = rotation;

@@ -100,6 +100,8 @@ public sealed class RigidBody : Component
             _constraints = value;
             if (Body is null) return;
             Body.FixedRotation = RotationFrozen;
+            // Aether works the mass out afresh when the rotation is freed or frozen; an explicit one goes back.
+            ApplyMass();
             if (RotationFrozen) Body.AngularVelocity = 0f;
             FrozenPosition = Body.Position.ToNumerics();
         }
