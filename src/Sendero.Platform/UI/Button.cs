@@ -58,10 +58,15 @@ public sealed class Button : Component
         _ => NormalTint,
     };
 
+    /// <summary>Raised by each press that goes through, just before the operation is called (for feedback
+    /// such as a click sound, which must start before the operation may hide the button).</summary>
+    public event Action<Button>? Pressed;
+
     /// <summary>Presses the button as a click would. Does nothing when it is not interactable or not live.</summary>
     public bool Press()
     {
         if (!Interactable || !IsLive || Target is null || Operation.Length == 0) return false;
+        Pressed?.Invoke(this);
         if (Argument is int a) Target.SendMessage(Operation, a);
         else Target.SendMessage(Operation);
         return true;

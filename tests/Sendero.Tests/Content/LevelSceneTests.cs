@@ -1,0 +1,240 @@
+using System.Numerics;
+using Sendero.Game.Shell;
+using Sendero.Platform;
+using Sendero.Platform.Audio;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Input;
+using Sendero.Platform.Physics;
+using Sendero.Platform.Rendering;
+using Sendero.Platform.UI;
+using Sendero.Tests.Shell;
+
+namespace Sendero.Tests.Content;
+
+/// <summary>The level scenes as shipped: each loads clean with its own number, world and title, and the HUD
+/// reaches the game manager's operations through real clicks and keys.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class LevelSceneTests : IDisposable
+{
+    private const string Shell = "LevelShell";
+    private const string Hud = Shell + "/HUD";
+    private const string PausePanel = Hud + "/PausePanel";
+    private const string PauseButtons = PausePanel + "/Card/Buttons";
+    private const string EndPanel = Hud + "/PantallaFinal";
+
+    private readonly LevelStage _stage = new();
+
+    public void Dispose() => _stage.Dispose();
+
+    private Engine Engine => _stage.Engine;
+
+    /// <summary>Every level scene and the first run scene: its name, the manager's level number, the world
+    /// it records for the menu and its title.</summary>
+    public static TheoryData<string, int, int, string> Scenes()
+    {
+        var data = new TheoryData<string, int, int, string>();
+        for (int level = 1; level <= 40; level++)
+            data.Add("Nivel " + level, level, (level - 1) / 10 + 1, "Level " + level);
+        data.Add("RunMode1", 0, 99, "Run 1");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void SceneLoadsCleanWithItsNumberWorldAndTitle(string scene, int level, int world, string title)
+    {
+        _stage.Load(scene);
+
+        Assert.Null(Engine.LastSceneError);
+        Assert.Equal(scene, Engine.ActiveScene.Name);
+        Assert.Empty(_stage.Problems());
+
+        Entity? manager = Engine.ActiveScene.Find("GameManager");
+        Assert.NotNull(manager);
+        GameManagerScript script = Assert.IsType<GameManagerScript>(manager.GetComponent<GameManagerScript>());
+        Assert.NotNull(manager.GetComponent<CargarYGuardar>());
+        Assert.Equal(level, script.NivelActual);
+        Assert.Same(Engine.Rendering.MainCamera?.Entity, script.CamaraParaElSonido);
+
+        PosicionadorDeMundos recorder = Assert.Single(All<PosicionadorDeMundos>());
+        Assert.True(recorder.EsUnNivel);
+        Assert.Equal(world, recorder.ElMundoActualEs);
+        Assert.Equal(world, PosicionadorDeMundos.EsElMundo);
+
+        Assert.Equal(title, _stage.Component<UiText>(Hud + "/TopBar/Title/Label").Text);
+        Assert.False(_stage.Find(PausePanel).ActiveSelf);
+        Assert.False(_stage.Find(EndPanel).ActiveSelf);
+        Assert.False(Engine.ActiveScene.FindIncludingInactive("AdManager")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Nivel 1")]
+    [InlineData("Nivel 17")]
+    [InlineData("Nivel 26")]
+    [InlineData("Nivel 40")]
+    [InlineData("RunMode1")]
+    public void FlagStandsOnTheFloorBetweenTheWalls(string scene)
+    {
+        _stage.Load(scene);
+        int ground = 1 << Engine.Physics.Layers.IndexOf("Ground");
+        Vector2 foot = Engine.ActiveScene.Find("Flag")!.Position;
+
+        Assert.True(Engine.Physics.RayCast(foot + new Vector2(0, 0.5f), new Vector2(0, -1), 2f, ground, out RayHit floor));
+        Assert.Equal("Ground", floor.Collider.Entity.Tag);
+        Assert.InRange(floor.Point.Y, foot.Y - 0.05f, foot.Y + 0.05f);
+        Assert.True(Engine.Physics.RayCast(foot + new Vector2(0, 0.5f), new Vector2(1, 0), 5f, ground, out RayHit right));
+        Assert.True(Engine.Physics.RayCast(foot + new Vector2(0, 0.5f), new Vector2(-1, 0), 8f, ground, out RayHit left));
+        Assert.Equal("Ground", right.Collider.Entity.Tag);
+        Assert.Equal("Ground", left.Collider.Entity.Tag);
+        // The cloth flies to the right of the pole: leave it room before the wall.
+        Assert.True(right.Distance > 0.85f, $"the wall is {right.Distance} units right of the flag");
+    }
+
+    [Theory]
+    [InlineData("Nivel 4")]
+    [InlineData("Nivel 23")]
+    [InlineData("RunMode1")]
+    public void PauseButtonOpensThePanelAndContinueClosesIt(string scene)
+    {
+        _stage.Load(scene);
+
+        _stage.Click(Hud + "/TopBar/PauseButton");
+        Assert.True(_stage.Find(PausePanel).ActiveSelf);
+        Assert.Equal(0f, Engine.Time.TimeScale);
+        Assert.Equal(0f, Engine.Audio.ListenerVolume);
+
+        _stage.Frames(1);
+        _stage.Click(PausePanel + "/Card/Continue");
+        Assert.False(_stage.Find(PausePanel).ActiveSelf);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void PausePanelKeepsClicksFromTheTopBar()
+    {
+        _stage.Load("Nivel 8");
+        _stage.Click(Hud + "/TopBar/PauseButton");
+        _stage.Frames(1);
+
+        _stage.Click(Hud + "/TopBar/RestartButton");
+        _stage.Frames(1);
+
+        Assert.Equal(new[] { "Nivel 8" }, Engine.ScenesLoaded);
+        Assert.True(_stage.Find(PausePanel).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Nivel 9", false, Hud + "/TopBar/RestartButton")]
+    [InlineData("Nivel 9", true, PauseButtons + "/Restart")]
+    [InlineData("Nivel 31", true, PauseButtons + "/Restart")]
+    [InlineData("RunMode1", false, Hud + "/TopBar/RestartButton")]
+    [InlineData("RunMode1", true, PauseButtons + "/Restart")]
+    public void RestartLoadsTheSameSceneWithTimeAndVolumeBack(string scene, bool paused, string button)
+    {
+        _stage.Load(scene);
+        if (paused)
+        {
+            _stage.Click(Hud + "/TopBar/PauseButton");
+            _stage.Frames(1);
+        }
+
+        _stage.Click(button);
+        _stage.Frames(1);
+
+        Assert.Equal(new[] { scene, scene }, Engine.ScenesLoaded);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Audio.ListenerVolume);
+        Assert.False(_stage.Find(PausePanel).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Nivel 6", PausePanel, PauseButtons + "/Menu", 0)]
+    [InlineData("Nivel 6", EndPanel, EndPanel + "/Card/MenuButton", 6)]
+    [InlineData("Nivel 34", EndPanel, EndPanel + "/Card/MenuButton", 34)]
+    public void MenuButtonsGoToTheMenuWithTimeAndVolumeBack(string scene, string panel, string button, int unlockedAfter)
+    {
+        _stage.Load(scene);
+        // The flag opens the end panel and stops time; here the test does.
+        if (panel == PausePanel) _stage.Click(Hud + "/TopBar/PauseButton");
+        else
+        {
+            _stage.Find(panel).SetActive(true);
+            Engine.Time.TimeScale = 0f;
+        }
+        _stage.Frames(1);
+
+        _stage.Click(button);
+        Assert.True(Engine.SceneLoadPending);
+        _stage.Frames(1);
+
+        Assert.Equal(new[] { scene, "Menu" }, _stage.ScenesAsked);
+        Assert.Equal(unlockedAfter, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void SoundButtonFlipsTheListenerPauseAndShowsIt()
+    {
+        _stage.Load("Nivel 15");
+        _stage.Click(Hud + "/TopBar/PauseButton");
+        _stage.Frames(1);
+        string sound = PauseButtons + "/Sound";
+
+        _stage.Click(sound);
+        Assert.True(Engine.Audio.ListenerPaused);
+        Assert.Equal("button-sound-off", _stage.Component<UiImage>(sound).Art);
+
+        _stage.Click(sound);
+        Assert.False(Engine.Audio.ListenerPaused);
+        Assert.Equal("button-sound-on", _stage.Component<UiImage>(sound).Art);
+        // The sound switch leaves the pause alone.
+        Assert.Equal(0f, Engine.Audio.ListenerVolume);
+        Assert.True(_stage.Find(PausePanel).ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeTogglesThePausePanelAndMSwitchesTheSound()
+    {
+        _stage.Load("Nivel 2");
+
+        _stage.Tap(Key.Escape);
+        Assert.True(_stage.Find(PausePanel).ActiveSelf);
+        Assert.Equal(0f, Engine.Time.TimeScale);
+
+        _stage.Tap(Key.Escape);
+        Assert.False(_stage.Find(PausePanel).ActiveSelf);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Engine.Audio.ListenerVolume);
+
+        _stage.Tap(Key.M);
+        Assert.True(Engine.Audio.ListenerPaused);
+    }
+
+    [Theory]
+    [InlineData(Hud + "/TopBar/PauseButton")]
+    [InlineData(PausePanel + "/Card/Continue")]
+    public void ButtonsClickEvenWhenTheyHideTheirOwnPanel(string button)
+    {
+        _stage.Load("Nivel 11");
+        if (button.StartsWith(PausePanel, StringComparison.Ordinal))
+        {
+            _stage.Click(Hud + "/TopBar/PauseButton");
+            _stage.Frames(1);
+        }
+        _stage.Audio.ClearRecords();
+
+        _stage.Click(button);
+
+        Assert.Contains(_stage.Audio.Records, r => r.Action == AudioAction.Play && r.Sound == "ui_click");
+        Assert.DoesNotContain(_stage.Audio.Records, r => r.Action == AudioAction.Stop && r.Sound == "ui_click");
+    }
+
+    private List<T> All<T>() where T : class
+    {
+        var found = new List<T>();
+        Engine.ActiveScene.GetComponentsInScene(found, includeInactive: true);
+        return found;
+    }
+}
