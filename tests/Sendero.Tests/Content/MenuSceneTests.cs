@@ -238,22 +238,28 @@ public sealed class MenuSceneTests : IDisposable
     // ---- buttons, sound, notice -----------------------------------------------------------------
 
     [Fact]
-    public void EveryStepOfEveryButtonSequenceReachesABehaviourThatHandlesIt()
+    public void EveryButtonAndEverySequenceStepReachesABehaviourThatHandlesIt()
     {
         StartMenu();
+        var steps = new List<(string From, Entity? Target, string Operation)>();
+        var buttons = new List<Button>();
+        _engine.ActiveScene.GetComponentsInScene(buttons, includeInactive: true);
+        foreach (Button b in buttons) steps.Add((b.Entity.Path, b.Target, b.Operation));
         var sequences = new List<MessageSequence>();
         _engine.ActiveScene.GetComponentsInScene(sequences, includeInactive: true);
-        Assert.NotEmpty(sequences);
         foreach (MessageSequence s in sequences)
         {
             Assert.Equal(s.Targets.Count, s.Operations.Count);
-            for (int i = 0; i < s.Targets.Count; i++)
-            {
-                bool handled = false;
-                foreach (Component c in s.Targets[i].Components)
-                    handled |= c is Behaviour && MessageDispatch.Handles(c.GetType(), s.Operations[i]);
-                Assert.True(handled, $"'{s.Entity.Path}' sends \"{s.Operations[i]}\" to '{s.Targets[i].Path}', which has no such operation");
-            }
+            for (int i = 0; i < s.Targets.Count; i++) steps.Add((s.Entity.Path, s.Targets[i], s.Operations[i]));
+        }
+        Assert.True(buttons.Count >= 40, "the menu has its level buttons");
+        foreach (var (from, target, operation) in steps)
+        {
+            Assert.True(target is not null, $"'{from}' has no target for \"{operation}\"");
+            bool handled = false;
+            foreach (Component c in target!.Components)
+                handled |= c is Behaviour && MessageDispatch.Handles(c.GetType(), operation);
+            Assert.True(handled, $"'{from}' sends \"{operation}\" to '{target.Path}', which has no such operation");
         }
     }
 
