@@ -70,6 +70,7 @@ public static class AutoplayRunner
 
         Engine engine = setup.CreateEngine();
         ReplayResult result = LevelReplay.Play(engine, setup.View, scene, clicks, options.FrameTime, solution.TimeLimit);
+        if (options.Failing is null) result = LevelReplay.AsSolution(result);
         output.WriteLine($"{scene}, {label}: {result.Describe()}");
 
         int shown = 0;

@@ -43,7 +43,15 @@ public static class LevelReplay
 
     /// <summary>Replays a stored solution.</summary>
     public static ReplayResult Run(GameSetup setup, LevelSolution solution, double dt) =>
-        Run(setup, solution.Scene, solution.Solution, dt, solution.TimeLimit);
+        AsSolution(Run(setup, solution.Scene, solution.Solution, dt, solution.TimeLimit));
+
+    /// <summary>A solution's replay: a solution without a single click is a problem of its own, whatever happened.</summary>
+    public static ReplayResult AsSolution(ReplayResult replay)
+    {
+        if (replay.ClicksGiven > 0) return replay;
+        var problems = new List<string>(replay.Problems) { "the solution has no clicks" };
+        return replay with { Problems = problems };
+    }
 
     /// <summary>Replays one of a level's failing sequences, with the level's time limit.</summary>
     public static ReplayResult Run(GameSetup setup, LevelSolution solution, FailingSequence failing, double dt) =>

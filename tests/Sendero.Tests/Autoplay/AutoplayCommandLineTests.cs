@@ -63,11 +63,13 @@ public class AutoplayCommandLineTests
     [InlineData("Nivel 1", "clicks the flag instead of the pin", 1, "Nivel 1, failing \"clicks the flag instead of the pin\": timed out after 15 s: neither the flag nor a death; 1 of 1 clicks made.")]
     [InlineData("Nivel 2", "0", 1, "Nivel 2, failing \"pulls the pin once the hero is already waiting\": died at 2.5")]
     [InlineData("Nivel 3", null, 1, "Nivel 3, solution: died at 2.4")]
+    [InlineData("Nivel 3", null, 1, "the level restarted before its end screen; 0 of 0 clicks made; the solution has no clicks")]
     public void PrintsOneLineAndExitsWithZeroOnlyForAWin(string scene, string? failing, int code, string line)
     {
         var (exit, output, errors) = Autoplay(scene, failing);
         Assert.Equal(code, exit);
-        Assert.StartsWith(line, output);
+        Assert.Contains(line, output);
+        Assert.StartsWith(scene + ", ", output);
         Assert.Single(output.TrimEnd().Split('\n'));
         Assert.Equal("", errors);
     }

@@ -20,7 +20,7 @@ public class StoredSolutionsTests(ITestOutputHelper output)
         Assert.Equal(3 * ((1 + 2) + (1 + 1) + (1 + 1)), replays);
         Assert.Equal(6, failures.Count);
         Assert.All(failures, f => Assert.StartsWith("Nivel 3, ", f));
-        Assert.Equal(3, failures.Count(f => f.Contains("solution at dt") && f.Contains("expected a win, got: died")));
+        Assert.Equal(3, failures.Count(f => f.Contains("solution at dt") && f.Contains("expected a win, got: died") && f.EndsWith("the solution has no clicks")));
         Assert.Equal(3, failures.Count(f => f.Contains("failing \"pulls the pin early\"") && f.Contains("expected no win, got: won")));
     }
 
