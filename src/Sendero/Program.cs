@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sendero.Desktop.Autoplay;
 using Sendero.Desktop.CommandLine;
 using Sendero.Desktop.Diagnostics;
 using Sendero.Desktop.Headless;
@@ -33,6 +34,9 @@ public static class Program
         foreach (string warning in outcome.Warnings) Console.Error.WriteLine($"Sendero: warning: {warning}");
 
         LaunchOptions options = outcome.Options!;
+        if (options.Autoplay is not null)
+            return AutoplayRunner.Run(options, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+
         var startupLog = new Log { Sink = ConsoleLog.Write };
         if (options.Headless)
         {

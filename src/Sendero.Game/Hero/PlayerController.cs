@@ -198,6 +198,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Death by spikes, pushed up by the impulse the spikes chose.</summary>
     public void ElPlayerMuerePorPinchos(float ImpulsoPinchosRecibido)
     {
+        Sendero.Game.LevelEnd.LevelOutcome.HeroDied(this);
         DeathSound?.SetActive(true);
         if (box is not null) box.Enabled = false;
         Velocidad = 0f;
@@ -213,6 +214,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Death by bullets, damage, lava or standing still: always the same small push up.</summary>
     public void ElPlayerMuerePorBalas()
     {
+        Sendero.Game.LevelEnd.LevelOutcome.HeroDied(this);
         DeathSound?.SetActive(true);
         Hit?.SetActive(false);
         Velocidad = 0f;

@@ -74,6 +74,7 @@ public sealed class Bandera : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         if (other.Entity.Tag != PlayerTag) return;
+        Sendero.Game.LevelEnd.LevelOutcome.FlagReached(this);
         sonido?.Play();
         if (caja is not null) caja.Enabled = true;
         animator?.SetTrigger(FinishTrigger);

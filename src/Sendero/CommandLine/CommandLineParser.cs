@@ -24,7 +24,14 @@ public static class CommandLineParser
           --seconds S          run for S seconds of frame time (default 10, unless --frames is given)
           --dt SECONDS         the fixed frame time (default 1/60)
 
-        Exit codes: 0 done, 1 the run failed, 2 bad command line or input file.
+        Replaying a level's stored solution (solutions/NAME.json beside the scenes), headless:
+          --autoplay NAME      play the solution of level NAME until the level is won, the hero dies or the
+                               solution's time limit passes, and print which (--dt and --data-dir apply;
+                               without --data-dir a fresh folder is used)
+          --failing WHICH      play one of the level's failing sequences instead, by name or number from 0
+
+        Exit codes: 0 done (for --autoplay: the level was won), 1 the run failed (not won),
+        2 bad command line, input file or solution file, or no solution for the level.
         """;
 
     private enum ValueKind { None, Text, Path, FrameCount, PositiveSeconds }
@@ -44,7 +51,12 @@ public static class CommandLineParser
         new("--input", ValueKind.Path, true, (o, v) => o with { InputScript = (string)v }),
         new("--seconds", ValueKind.PositiveSeconds, true, (o, v) => o with { Seconds = (double)v }),
         new("--dt", ValueKind.PositiveSeconds, true, (o, v) => o with { FrameTime = (double)v }),
+        new("--autoplay", ValueKind.Text, false, (o, v) => o with { Autoplay = (string)v, Headless = true }),
+        new("--failing", ValueKind.Text, false, (o, v) => o with { Failing = (string)v }),
     };
+
+    // What an --autoplay run takes from the level's solution file instead of the command line.
+    private static readonly string[] AutoplayFixes = { "--scene", "--input", "--seconds", "--frames" };
 
     /// <summary>The longest fixed frame time a headless run accepts, in seconds; longer steps stop being a game.</summary>
     public const double MaxFrameTime = 1.0;
@@ -92,6 +104,13 @@ public static class CommandLineParser
             options = option.Apply(options, value!);
         }
 
+        if (options.Autoplay is null && seen.Contains("--failing"))
+            return Fail("--failing picks a failing sequence of an --autoplay level; give --autoplay NAME too.");
+        if (options.Autoplay is not null)
+        {
+            foreach (string other in AutoplayFixes)
+                if (seen.Contains(other)) return Fail($"{other} does not go with --autoplay: the level and its solution file decide it.");
+        }
         if (!options.Headless)
         {
             foreach (OptionRule option in KnownOptions)

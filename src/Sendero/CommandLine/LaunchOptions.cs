@@ -33,4 +33,10 @@ public sealed record LaunchOptions
 
     /// <summary>A JSON file of the final state, written at quit.</summary>
     public string? Dump { get; init; }
+
+    /// <summary>A level whose stored solution is replayed headless; the run ends when the level does.</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the failing sequence to replay instead, by name or number from 0.</summary>
+    public string? Failing { get; init; }
 }

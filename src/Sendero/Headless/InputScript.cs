@@ -49,22 +49,34 @@ public static class InputScript
 
         using (doc)
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Array)
-                return new Result(null, $"Input script {fileName}: expected a list of clicks [{{\"time\": ..., ...}}], found {Describe(root.ValueKind)}.");
-
-            var clicks = new List<ScriptedClick>();
-            int index = 0;
-            foreach (JsonElement entry in root.EnumerateArray())
-            {
-                string? error = ReadEntry(entry, out ScriptedClick? click);
-                if (error is not null) return new Result(null, $"Input script {fileName}: entry {index}: {error}");
-                clicks.Add(click!);
-                index++;
-            }
-            // A stable sort: OrderBy keeps equal times in script order.
-            return new Result(clicks.OrderBy(c => c.Time).ToList(), null);
+            string? error = ReadClicks(doc.RootElement, out IReadOnlyList<ScriptedClick>? clicks);
+            return error is null ? new Result(clicks, null) : new Result(null, $"Input script {fileName}: {error}");
         }
+    }
+
+    /// <summary>
+    /// Reads a list of clicks in the input-script form from JSON already parsed (other files hold such lists
+    /// too). Returns null and the clicks in time order (equal times keep their order), or the error, naming
+    /// the entry and the field but not the file.
+    /// </summary>
+    public static string? ReadClicks(JsonElement list, out IReadOnlyList<ScriptedClick>? clicks)
+    {
+        clicks = null;
+        if (list.ValueKind != JsonValueKind.Array)
+            return $"expected a list of clicks [{{\"time\": ..., ...}}], found {Describe(list.ValueKind)}.";
+
+        var read = new List<ScriptedClick>();
+        int index = 0;
+        foreach (JsonElement entry in list.EnumerateArray())
+        {
+            string? error = ReadEntry(entry, out ScriptedClick? click);
+            if (error is not null) return $"entry {index}: {error}";
+            read.Add(click!);
+            index++;
+        }
+        // A stable sort: OrderBy keeps equal times in script order.
+        clicks = read.OrderBy(c => c.Time).ToList();
+        return null;
     }
 
     private static string? ReadEntry(JsonElement entry, out ScriptedClick? click)
@@ -131,7 +143,7 @@ public static class InputScript
         return true;
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
+    internal static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
@@ -142,7 +154,7 @@ public static class InputScript
         _ => "nothing",
     };
 
-    private static string Show(JsonElement value)
+    internal static string Show(JsonElement value)
     {
         string raw = value.GetRawText();
         return raw.Length <= 40 ? raw : raw[..37] + "...";

@@ -17,6 +17,7 @@ public sealed class ScriptedPointerSource : IPointerSource
     private readonly Func<Vector2, Vector2> _worldToScreen;
     private readonly Func<string, Vector2?> _findEntity;
     private readonly List<string> _problems = new();
+    private readonly List<ScriptedClick> _missed = new();
     private int _next;
     private bool _releaseDue;
     private bool _present;
@@ -37,6 +38,9 @@ public sealed class ScriptedPointerSource : IPointerSource
 
     /// <summary>Clicks that could not be made (an entity that was not there), in order.</summary>
     public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>The clicks of <see cref="Problems"/>: on an entity that was not there at their time.</summary>
+    public IReadOnlyList<ScriptedClick> Missed => _missed;
 
     /// <summary>Told of each problem as it happens (the runner logs it).</summary>
     public Action<string>? ProblemReported { get; set; }
@@ -82,6 +86,7 @@ public sealed class ScriptedPointerSource : IPointerSource
                 }
                 screen = default;
                 string problem = $"Input script: the click at {click.Time:0.###} s found no active entity named \"{click.EntityName}\".";
+                _missed.Add(click);
                 _problems.Add(problem);
                 ProblemReported?.Invoke(problem);
                 return false;

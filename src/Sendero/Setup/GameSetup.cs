@@ -22,6 +22,13 @@ public sealed class GameSetup
     public required Settings Settings { get; init; }
     public required IUrlOpener UrlOpener { get; init; }
 
+    /// <summary>The folder of the scene files (with templates/ and solutions/); null for the content folder itself.
+    /// Tests point it at scenes of their own while art, animations and sounds come from the content folder.</summary>
+    public string? ScenesRoot { get; init; }
+
+    /// <summary>Where the scene files are read from.</summary>
+    public string SceneFolder => ScenesRoot ?? ContentRoot;
+
     /// <summary>The scenes to play; null for the game's own (see <see cref="CreateSceneSource"/>). Tests hand in theirs.</summary>
     public ISceneSource? SceneSource { get; init; }
 
@@ -60,7 +67,8 @@ public sealed class GameSetup
 
         content.InstallInto(engine);
         Content = content;
-        if (SceneSource is null) engine.SceneSource = CreateSceneSource(content, engine.Log);
+        if (SceneSource is null)
+            engine.SceneSource = ScenesRoot is null ? CreateSceneSource(content, engine.Log) : CreateSceneSource(content, engine.Log, ScenesRoot);
 
         // Refused addresses are noted in the game's log from now on.
         if (UrlOpener is SystemUrlOpener system) system.Log = engine.Log;
@@ -75,6 +83,11 @@ public sealed class GameSetup
     /// <summary>The game's scenes: the scene files of the content folder, with the game's behaviours.</summary>
     public static ISceneSource CreateSceneSource(GameContent content, Log log) =>
         content.CreateSceneSource(log, typeof(GameManagerScript).Assembly);
+
+    /// <summary>The game's scenes from another folder, checked against this content.</summary>
+    public static ISceneSource CreateSceneSource(GameContent content, Log log, string scenesRoot) =>
+        new JsonSceneSource(scenesRoot, new ComponentRegistry(typeof(Engine).Assembly, typeof(GameManagerScript).Assembly),
+            content, content.Layers.IndexOf, log);
 
     /// <summary>The pointer goes to the UI first, then to the topmost collider under it, seen through the main camera.</summary>
     public static void ConnectPointer(Engine engine, ViewMapping view)

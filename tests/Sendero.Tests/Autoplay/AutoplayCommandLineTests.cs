@@ -1,0 +1,132 @@
+using Sendero.Desktop.Autoplay;
+using Sendero.Desktop.CommandLine;
+
+namespace Sendero.Tests.Autoplay;
+
+public class AutoplayCommandLineTests
+{
+    private static ParseOutcome Parse(params string[] args) => CommandLineParser.Parse(args);
+
+    public static TheoryData<string[], LaunchOptions> GoodLines => new()
+    {
+        { new[] { "--autoplay", "Nivel 3" }, new LaunchOptions { Autoplay = "Nivel 3", Headless = true } },
+        { new[] { "--dt", "0.01", "--autoplay", "Nivel 3", "--failing", "pulls the bottom pin first" },
+            new LaunchOptions { Autoplay = "Nivel 3", Headless = true, FrameTime = 0.01, Failing = "pulls the bottom pin first" } },
+        { new[] { "--headless", "--autoplay=Nivel 12", "--failing=0", "--data-dir", "/tmp/d", "--dump", "end.json" },
+            new LaunchOptions { Autoplay = "Nivel 12", Headless = true, Failing = "0", DataDir = "/tmp/d", Dump = "end.json" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void AutoplayLinesRunHeadless(string[] args, LaunchOptions expected)
+    {
+        ParseOutcome outcome = Parse(args);
+        Assert.Null(outcome.Error);
+        Assert.Equal(expected, outcome.Options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--failing", "0" }, "--failing picks a failing sequence of an --autoplay level")]
+    [InlineData(new[] { "--autoplay" }, "--autoplay needs a value (a name)")]
+    [InlineData(new[] { "--autoplay", "Nivel 3", "--scene", "Menu" }, "--scene does not go with --autoplay")]
+    [InlineData(new[] { "--input", "c.json", "--autoplay", "Nivel 3" }, "--input does not go with --autoplay")]
+    [InlineData(new[] { "--autoplay", "Nivel 3", "--seconds", "5" }, "--seconds does not go with --autoplay")]
+    [InlineData(new[] { "--autoplay", "Nivel 3", "--frames", "5" }, "--frames does not go with --autoplay")]
+    [InlineData(new[] { "--autoplay", "Nivel 3", "--failing", " " }, "--failing: ' ' is not a name")]
+    public void BadAutoplayLinesAreRefused(string[] args, string message)
+    {
+        ParseOutcome outcome = Parse(args);
+        Assert.Equal(ParseOutcome.UsageExitCode, outcome.ExitCode);
+        Assert.Contains(message, outcome.Error);
+    }
+
+    private static (int Code, string Output, string Errors) Autoplay(string scene, string? failing = null, string? scenesRoot = null)
+    {
+        string data = LevelReplay.CreateFreshDataFolder();
+        try
+        {
+            var options = new LaunchOptions { Autoplay = scene, Headless = true, Failing = failing };
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int code = AutoplayRunner.Play(options, LevelReplay.ForContent(ReplayFolders.Content, data, scenesRoot ?? ReplayFolders.Fixtures), output, errors);
+            return (code, output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            LevelReplay.DeleteDataFolder(data);
+        }
+    }
+
+    [Theory]
+    [InlineData("Nivel 1", null, 0, "Nivel 1, solution: won at 5.6")]
+    [InlineData("Nivel 1", "0", 1, "Nivel 1, failing \"never pulls the pin\": timed out after 15 s")]
+    [InlineData("Nivel 1", "clicks the flag instead of the pin", 1, "Nivel 1, failing \"clicks the flag instead of the pin\": timed out after 15 s: neither the flag nor a death; 1 of 1 clicks made.")]
+    [InlineData("Nivel 2", "0", 1, "Nivel 2, failing \"pulls the pin once the hero is already waiting\": died at 2.5")]
+    [InlineData("Nivel 3", null, 1, "Nivel 3, solution: died at 2.4")]
+    [InlineData("Nivel 3", null, 1, "the level restarted before its end screen; 0 of 0 clicks made; the solution has no clicks")]
+    public void PrintsOneLineAndExitsWithZeroOnlyForAWin(string scene, string? failing, int code, string line)
+    {
+        var (exit, output, errors) = Autoplay(scene, failing);
+        Assert.Equal(code, exit);
+        Assert.Contains(line, output);
+        Assert.StartsWith(scene + ", ", output);
+        Assert.Single(output.TrimEnd().Split('\n'));
+        Assert.Equal("", errors);
+    }
+
+    [Fact]
+    public void ALevelWithoutASolutionFileIsABadRequest()
+    {
+        var (exit, output, errors) = Autoplay("Nivel 4");
+        Assert.Equal(ParseOutcome.UsageExitCode, exit);
+        Assert.Equal("", output);
+        Assert.Contains("\"Nivel 4\" has no stored solution: expected the file ", errors);
+        Assert.Contains(Path.Combine("solutions", "Nivel 4.json"), errors);
+    }
+
+    [Fact]
+    public void AnUnknownFailingSequenceListsTheOnesThereAre()
+    {
+        var (exit, _, errors) = Autoplay("Nivel 1", "pulls it twice");
+        Assert.Equal(ParseOutcome.UsageExitCode, exit);
+        Assert.Contains("has no failing sequence named or numbered \"pulls it twice\"; it has 0 \"never pulls the pin\", 1 \"clicks the flag instead of the pin\".", errors);
+    }
+
+    [Theory]
+    [InlineData("Nivel 1", """{"scene": "Nivel 1", "idea": "x", "solution": [{"time": "soon", "entity": "Llave"}]}""",
+        "Nivel 1.json: \"solution\": entry 0: \"time\" must be a number")]
+    [InlineData("Nivel 8", """{"scene": "Nivel 8", "idea": "x", "solution": [{"time": 1, "entity": "Llave"}]}""",
+        "")]
+    public void ABrokenSolutionOrOneForNoSceneIsABadRequest(string scene, string json, string error)
+    {
+        string scenes = Path.Combine(Path.GetTempPath(), "sendero-autoplay-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(scenes, "solutions"));
+        try
+        {
+            File.Copy(Path.Combine(ReplayFolders.Fixtures, "Nivel 1.json"), Path.Combine(scenes, "Nivel 1.json"));
+            File.WriteAllText(Path.Combine(scenes, "solutions", scene + ".json"), json);
+            var (exit, output, errors) = Autoplay(scene, scenesRoot: scenes);
+            Assert.Equal(ParseOutcome.UsageExitCode, exit);
+            Assert.Contains(error, errors);
+            if (error.Length == 0) Assert.Contains("not played; 0 of 1 clicks made; there is no scene named \"Nivel 8\"", output);
+        }
+        finally
+        {
+            Directory.Delete(scenes, true);
+        }
+    }
+
+    [Fact]
+    public void TheProgramsOwnContentHasNoSolutionForALevelThatIsNotThere()
+    {
+        // The whole path the program takes: content beside the program, a fresh data folder, no file touched
+        // in the folder the environment names.
+        string home = Path.Combine(Path.GetTempPath(), "sendero-autoplay-home-" + Guid.NewGuid().ToString("N"));
+        var errors = new StringWriter();
+        int exit = AutoplayRunner.Run(new LaunchOptions { Autoplay = "Nivel 0", Headless = true },
+            name => name == "SENDERO_DATA_DIR" ? home : null, TextWriter.Null, errors);
+        Assert.Equal(ParseOutcome.UsageExitCode, exit);
+        Assert.Contains("\"Nivel 0\" has no stored solution", errors.ToString());
+        Assert.False(Directory.Exists(home));
+    }
+}

@@ -1,0 +1,123 @@
+using Sendero.Desktop.Autoplay;
+using Sendero.Desktop.Headless;
+
+namespace Sendero.Tests.Autoplay;
+
+public class SolutionFileTests
+{
+    private const string File = "solutions/Nivel 3.json";
+
+    private static SolutionFile.Result Parse(string json) => SolutionFile.Parse(json, File, "Nivel 3");
+
+    [Fact]
+    public void ReadsAWholeFile()
+    {
+        SolutionFile.Result result = Parse("""
+            {
+              "scene": "Nivel 3",
+              "idea": "  Two pins: the top one first.  ",
+              "solution": [ {"time": 4, "entity": "Llave 2"}, {"time": 1.5, "world": [0, 2]} ],
+              // a comment, and trailing commas, are forgiven
+              "failing": [
+                { "name": "pulls the bottom pin first", "clicks": [ {"time": 1, "screen": [270, 700]} ] },
+                { "name": "does nothing", "clicks": [] },
+              ],
+              "timeLimit": 20,
+            }
+            """);
+        Assert.Null(result.Error);
+        LevelSolution s = result.Solution!;
+        Assert.Equal("Nivel 3", s.Scene);
+        Assert.Equal("Two pins: the top one first.", s.Idea);
+        Assert.Equal(new[] { ScriptedClick.AtWorld(1.5, 0, 2), ScriptedClick.OnEntity(4, "Llave 2") }, s.Solution);
+        Assert.Equal(20, s.TimeLimit);
+        Assert.Equal(2, s.Failing.Count);
+        Assert.Equal(new[] { ScriptedClick.AtScreen(1, 270, 700) }, s.Failing[0].Clicks);
+        Assert.Empty(s.Failing[1].Clicks);
+    }
+
+    [Fact]
+    public void FailingAndTheTimeLimitMayBeLeftOut()
+    {
+        LevelSolution s = Parse("""{"scene": "Nivel 3", "idea": "One pin.", "solution": []}""").Solution!;
+        Assert.Empty(s.Failing);
+        Assert.Empty(s.Solution);
+        Assert.Equal(LevelSolution.DefaultTimeLimit, s.TimeLimit);
+    }
+
+    [Theory]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [""", "not valid JSON at line 1")]
+    [InlineData("""[{"time": 1, "entity": "Llave"}]""", "expected an object {\"scene\"")]
+    [InlineData("""{"idea": "x", "solution": []}""", "\"scene\" is missing")]
+    [InlineData("""{"scene": "Nivel 4", "idea": "x", "solution": []}""", "\"scene\" is \"Nivel 4\", but the file is named for \"Nivel 3\"")]
+    [InlineData("""{"scene": 3, "idea": "x", "solution": []}""", "\"scene\" must be the scene's name; found 3")]
+    [InlineData("""{"scene": "Nivel 3", "solution": []}""", "\"idea\" is missing")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "two\nlines", "solution": []}""", "\"idea\" must be one line of text")]
+    [InlineData("""{"scene": "Nivel 3", "idea": " ", "solution": []}""", "\"idea\" must be one line of text")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x"}""", "\"solution\" is missing")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": {"time": 1}}""", "\"solution\": expected a list of clicks")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"entity": "B"}]}""", "\"solution\": entry 1: \"time\" is missing")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "world": [0]}]}""", "\"solution\": entry 0: \"world\" must be a point [x, y]")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A", "button": 2}]}""", "\"solution\": entry 0: unknown field \"button\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 9, "entity": "A"}, {"time": 31, "entity": "B"}]}""", "\"solution\": entry 1: \"time\" is after the time limit of 30 s")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 12, "entity": "A"}], "timeLimit": 10}""", "\"solution\": entry 0: \"time\" is after the time limit of 10 s")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 0}""", "\"timeLimit\" must be a number of seconds above 0 and at most 600 s; found 0")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 601}""", "\"timeLimit\" must be a number of seconds above 0 and at most 600 s")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": "30"}""", "\"timeLimit\" must be a number")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "hint": "top pin"}""", "unknown field \"hint\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": {}}""", "\"failing\" must be a list")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [[]]}""", "\"failing\" entry 0: expected an object")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"clicks": []}]}""", "\"failing\" entry 0: \"name\" is missing")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"name": "", "clicks": []}]}""", "\"failing\" entry 0: \"name\" must say what the sequence does wrong")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"name": "early"}]}""", "\"failing\" entry 0 (\"early\"): \"clicks\" is missing")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"name": "early", "clicks": [], "why": "?"}]}""", "\"failing\" entry 0: unknown field \"why\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"name": "a", "clicks": []}, {"name": "b", "clicks": [{"time": 1}]}]}""", "\"failing\" entry 1 (\"b\"): \"clicks\": entry 0: the target is missing")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"name": "a", "clicks": []}, {"name": "a", "clicks": []}]}""", "\"failing\" entry 1 (\"a\"): the name is already used by \"failing\" entry 0")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 5, "failing": [{"name": "late", "clicks": [{"time": 6, "entity": "A"}]}]}""", "\"failing\" entry 0 (\"late\"): \"clicks\": entry 0: \"time\" is after the time limit of 5 s")]
+    public void BrokenFilesNameTheFileTheEntryAndTheField(string json, string message)
+    {
+        SolutionFile.Result result = Parse(json);
+        Assert.Null(result.Solution);
+        Assert.StartsWith(File + ": ", result.Error);
+        Assert.Contains(message, result.Error);
+    }
+
+    [Fact]
+    public void ALoadedFileMustNameTheSceneItIsNamedFor()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sendero-solutions-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, SolutionFile.FolderName));
+        try
+        {
+            string path = SolutionFile.PathFor(folder, "Nivel 5");
+            System.IO.File.WriteAllText(path, """{"scene": "Nivel 6", "idea": "x", "solution": []}""");
+            Assert.Contains("\"scene\" is \"Nivel 6\", but the file is named for \"Nivel 5\"", SolutionFile.Load(path).Error);
+
+            SolutionFile.Result missing = SolutionFile.Load(SolutionFile.PathFor(folder, "Nivel 7"));
+            Assert.Null(missing.Solution);
+            Assert.Contains("Nivel 7.json: cannot be read", missing.Error);
+            Assert.Equal(new[] { "Nivel 5" }, SolutionFile.ScenesWithSolutions(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("does nothing", 1)]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("2", -1)]
+    [InlineData("-1", -1)]
+    [InlineData("Does Nothing", -1)]
+    public void AFailingSequenceIsFoundByNameThenByNumber(string which, int expected)
+    {
+        LevelSolution s = Parse("""
+            {"scene": "Nivel 3", "idea": "x", "solution": [],
+             "failing": [{"name": "pulls the wrong pin", "clicks": []}, {"name": "does nothing", "clicks": []}]}
+            """).Solution!;
+        FailingSequence? found = s.FindFailing(which);
+        Assert.Equal(expected < 0 ? null : s.Failing[expected], found);
+    }
+}
