@@ -122,19 +122,6 @@ public sealed class Bandera : Behaviour
         Time.TimeScale = 0f;
     }
 
-    // While a scene is being entered, entities further on in it are not yet marked active in the hierarchy,
-    // so a plain look-up by name would miss a game manager that comes after the flag. Their own flags tell.
-    private static GameManagerScript? FindGameManager(Scene scene)
-    {
-        Entity? shell = scene.Find(GameManagerName) ?? scene.FindIncludingInactive(GameManagerName);
-        if (shell is null || !ActiveByOwnFlags(shell)) return null;
-        return shell.GetComponent<GameManagerScript>();
-    }
-
-    private static bool ActiveByOwnFlags(Entity entity)
-    {
-        for (Entity? e = entity; e is not null; e = e.Parent)
-            if (!e.ActiveSelf) return false;
-        return true;
-    }
+    private static GameManagerScript? FindGameManager(Scene scene) =>
+        scene.Find(GameManagerName)?.GetComponent<GameManagerScript>();
 }
