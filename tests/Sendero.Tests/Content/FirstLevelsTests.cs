@@ -153,12 +153,12 @@ public sealed class FirstLevelsTests : IDisposable
             var failing = new List<(string, IReadOnlyList<ScriptedClick>)>();
             if (root.TryGetProperty("failing", out JsonElement wrong))
                 foreach (JsonElement entry in wrong.EnumerateArray())
-                    failing.Add((entry.GetProperty("name").GetString()!, Clicks(entry.GetProperty("clicks"), path)));
+                    failing.Add((entry.GetProperty("name").GetString()!, ReadClicks(entry.GetProperty("clicks"), path)));
             double limit = root.TryGetProperty("timeLimit", out JsonElement t) ? t.GetDouble() : 30;
-            return new Solution(Clicks(root.GetProperty("solution"), path), failing, limit);
+            return new Solution(ReadClicks(root.GetProperty("solution"), path), failing, limit);
         }
 
-        private static IReadOnlyList<ScriptedClick> Clicks(JsonElement list, string path)
+        private static IReadOnlyList<ScriptedClick> ReadClicks(JsonElement list, string path)
         {
             InputScript.Result parsed = InputScript.Parse(list.GetRawText(), path);
             Assert.True(parsed.Error is null, parsed.Error);
