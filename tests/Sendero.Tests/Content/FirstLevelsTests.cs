@@ -1,19 +1,21 @@
-using System.Text.Json;
+using Sendero.Desktop.Autoplay;
 using Sendero.Desktop.Headless;
 using Sendero.Desktop.Setup;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
+using Sendero.Platform.UI;
+using Sendero.Game.LevelEnd;
 using Sendero.Tests.Scenes;
 using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
 /// <summary>
-/// The first five levels as shipped, played through the pointer the headless runner uses: each loads clean,
-/// its stored solution brings the hero to the flag at a coarse, a normal and a fine frame time, and none of
-/// its stored wrong moves does.
+/// The first five levels as shipped, in the whole game: each loads clean, a win leads back to a menu with
+/// the next level open, a death restarts the level by itself. (Every stored solution and wrong move is
+/// replayed at three frame times by the autoplay tests.)
 /// </summary>
 [Collection(ShellCollection.Name)]
 public sealed class FirstLevelsTests : IDisposable
@@ -33,16 +35,6 @@ public sealed class FirstLevelsTests : IDisposable
 
     public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5 };
 
-    /// <summary>Each level with each frame time: 1/30, 1/60 and 1/144 s.</summary>
-    public static TheoryData<int, double> LevelsAndFrameTimes()
-    {
-        var data = new TheoryData<int, double>();
-        for (int level = 1; level <= 5; level++)
-            foreach (double dt in new[] { 1.0 / 30, 1.0 / 60, 1.0 / 144 })
-                data.Add(level, dt);
-        return data;
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void LevelLoadsWithoutProblems(int level)
@@ -58,53 +50,63 @@ public sealed class FirstLevelsTests : IDisposable
         Assert.False(EndPanel(engine).ActiveSelf);
     }
 
-    [Theory]
-    [MemberData(nameof(LevelsAndFrameTimes))]
-    public void SolutionReachesTheFlag(int level, double dt)
-    {
-        Solution solution = Solution.Read(level);
-
-        Outcome outcome = Play(level, solution.Clicks, solution.TimeLimit, dt);
-
-        Assert.True(outcome.Won, $"Nivel {level} at dt {dt:0.#####}: {outcome}");
-    }
-
-    [Theory]
-    [MemberData(nameof(LevelsAndFrameTimes))]
-    public void FailingMovesDoNotReachTheFlag(int level, double dt)
-    {
-        Solution solution = Solution.Read(level);
-        Assert.NotEmpty(solution.Failing);
-
-        foreach ((string name, IReadOnlyList<ScriptedClick> clicks) in solution.Failing)
-        {
-            ResetProcessValues();
-            Outcome outcome = Play(level, clicks, solution.TimeLimit, dt);
-            Assert.False(outcome.Won, $"Nivel {level}, \"{name}\" at dt {dt:0.#####}: {outcome}");
-        }
-    }
-
-    private Outcome Play(int level, IReadOnlyList<ScriptedClick> clicks, double timeLimit, double dt)
+    [Fact]
+    public void AWinOpensTheNextLevelInTheMenuAndSavesTheCount()
     {
         Engine engine = NewEngine();
+        LevelSolution solution = Solution(1);
+        Outcome outcome = Play(engine, "Nivel 1", solution.Solution, solution.TimeLimit, 1.0 / 60);
+        Assert.True(outcome.Won, outcome.ToString());
+
+        Button menuButton = EndPanel(engine).GetComponentInChildren<Button>()!;
+        Assert.True(menuButton.Press());
+        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+
+        Assert.Equal("Menu", engine.ActiveScene.Name);
+        Assert.Equal(1, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(1f, engine.Time.TimeScale);
+        var buttons = engine.ActiveScene.Find("GameManager")!.GetComponent<GameManagerScript>()!.BotonesMenu;
+        Assert.True(buttons[1].Interactable, "level 2 opens");
+        Assert.False(buttons[2].Interactable, "level 3 stays locked");
+        byte[] saved = File.ReadAllBytes(Path.Combine(_data, "datos.dat"));
+        Assert.Equal(1, BitConverter.ToInt32(saved, saved.Length - 5));
+    }
+
+    [Fact]
+    public void ADeathRestartsTheLevelByItselfTwoSecondsLater()
+    {
+        Engine engine = NewEngine();
+        LevelSolution solution = Solution(2);
+        FailingSequence wrong = solution.Failing[0];
+        Outcome outcome = Play(engine, "Nivel 2", wrong.Clicks, solution.TimeLimit, 1.0 / 60);
+        Assert.Equal("the hero died", outcome.What);
+
+        Assert.NotNull(outcome.DiedAt);
+        Assert.InRange(outcome.At - outcome.DiedAt!.Value, 1.95, 2.05);
+        Assert.Equal(new[] { "Nivel 2", "Nivel 2" }, engine.ScenesLoaded);
+    }
+
+    private static Outcome Play(Engine engine, string scene, IReadOnlyList<ScriptedClick> clicks, double timeLimit, double dt)
+    {
         var pointer = new ScriptedPointerSource(clicks,
             world => GameSetup.WorldToScreen(engine, ViewMapping.Default, world),
             name => engine.ActiveScene.Find(name)?.Position);
         engine.Pointer.Source = pointer;
 
-        string scene = "Nivel " + level;
         engine.LoadScene(scene);
         int frames = (int)Math.Ceiling(timeLimit / dt);
+        double? diedAt = null;
         for (int frame = 1; frame <= frames; frame++)
         {
             pointer.Time = frame * dt;
             engine.RunFrame((float)dt);
             // A death reloads the level: whatever happens after that is a new attempt.
-            if (engine.ScenesLoaded.Count > 1) return new Outcome(false, "the hero died", pointer.Problems, frame * dt);
+            if (engine.ScenesLoaded.Count > 1) return new Outcome(false, "the hero died", pointer.Problems, engine.Time.Now, diedAt);
+            diedAt ??= LevelOutcome.Of(engine).HeroDiedAt;
             if (EndPanel(engine).ActiveSelf)
-                return new Outcome(pointer.Problems.Count == 0, "the end panel opened", pointer.Problems, frame * dt);
+                return new Outcome(pointer.Problems.Count == 0, "the end panel opened", pointer.Problems, engine.Time.Now, diedAt);
         }
-        return new Outcome(false, "time ran out", pointer.Problems, timeLimit);
+        return new Outcome(false, "time ran out", pointer.Problems, timeLimit, diedAt);
     }
 
     private Engine NewEngine()
@@ -133,36 +135,16 @@ public sealed class FirstLevelsTests : IDisposable
         Bandera.ResetProcessValues();
     }
 
-    private sealed record Outcome(bool Won, string What, IReadOnlyList<string> ClickProblems, double At)
+    private sealed record Outcome(bool Won, string What, IReadOnlyList<string> ClickProblems, double At, double? DiedAt)
     {
         public override string ToString() =>
             $"{What} at {At:0.##} s" + (ClickProblems.Count > 0 ? "; " + string.Join(" ", ClickProblems) : "");
     }
 
-    /// <summary>A level's stored solution file: the winning clicks, the wrong moves and the time limit.</summary>
-    private sealed record Solution(IReadOnlyList<ScriptedClick> Clicks, List<(string Name, IReadOnlyList<ScriptedClick> Clicks)> Failing, double TimeLimit)
+    private static LevelSolution Solution(int level)
     {
-        public static Solution Read(int level)
-        {
-            string path = Path.Combine(RepositoryScenesTests.ScenesFolder(), "solutions", $"Nivel {level}.json");
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path),
-                new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            JsonElement root = doc.RootElement;
-            Assert.Equal($"Nivel {level}", root.GetProperty("scene").GetString());
-
-            var failing = new List<(string, IReadOnlyList<ScriptedClick>)>();
-            if (root.TryGetProperty("failing", out JsonElement wrong))
-                foreach (JsonElement entry in wrong.EnumerateArray())
-                    failing.Add((entry.GetProperty("name").GetString()!, ReadClicks(entry.GetProperty("clicks"), path)));
-            double limit = root.TryGetProperty("timeLimit", out JsonElement t) ? t.GetDouble() : 30;
-            return new Solution(ReadClicks(root.GetProperty("solution"), path), failing, limit);
-        }
-
-        private static IReadOnlyList<ScriptedClick> ReadClicks(JsonElement list, string path)
-        {
-            InputScript.Result parsed = InputScript.Parse(list.GetRawText(), path);
-            Assert.True(parsed.Error is null, parsed.Error);
-            return parsed.Clicks!;
-        }
+        SolutionFile.Result read = SolutionFile.Load(SolutionFile.PathFor(RepositoryScenesTests.ScenesFolder(), "Nivel " + level));
+        Assert.True(read.Error is null, read.Error);
+        return read.Solution!;
     }
 }
