@@ -3,6 +3,7 @@ using System.Numerics;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Scenes;
 using Sendero.Platform.Mathematics;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
@@ -77,6 +78,7 @@ public sealed class PlayerController : Behaviour
     public int GroundLayers;
 
     /// <summary>The hero's explosion entity, told "Explota" half a second after a death.</summary>
+    [Required]
     public Entity? Explo;
 
     /// <summary>Switched off by a death by bullets.</summary>

@@ -36,11 +36,14 @@ public sealed class Bandera : Behaviour
     private GameManagerScript? gameManager;
 
     /// <summary>The end-screen panel, inactive until the end.</summary>
+    [Required]
     public Entity? PantallaFinal;
+    [Required]
     public Entity? BotonPausa;
     public Entity? BotonSaltar;
 
     /// <summary>The entity of the interstitial ad manager; switched on only where this level may ask for an ad.</summary>
+    [Required]
     public Entity? AdManager;
 
     /// <summary>A copy of <see cref="ContadorStatic"/> to look at in the running scene.</summary>

@@ -86,6 +86,44 @@ public sealed class FirstLevelsTests : IDisposable
         Assert.Equal(new[] { "Nivel 2", "Nivel 2" }, engine.ScenesLoaded);
     }
 
+    [Fact]
+    public void ALevelMissingARequiredReferenceIsNamedAndTheMenuStaysUsable()
+    {
+        string scenes = Path.Combine(_data, "scenes");
+        string real = RepositoryScenesTests.ScenesFolder();
+        Directory.CreateDirectory(scenes);
+        File.Copy(Path.Combine(real, "Menu.json"), Path.Combine(scenes, "Menu.json"));
+        CopyFolder(Path.Combine(real, "templates"), Path.Combine(scenes, "templates"));
+        string level = File.ReadAllText(Path.Combine(real, "Nivel 1.json"));
+        File.WriteAllText(Path.Combine(scenes, "Nivel 1.json"), level.Replace("\"PantallaFinal\": \"#shell/pantallaFinal\", ", ""));
+
+        Engine engine = NewEngine();
+        engine.SceneSource = GameSetup.CreateSceneSource(Content.Value, engine.Log, scenes);
+        engine.LoadScene("Menu");
+        engine.RunFrame(1f / 60f);
+        engine.ActiveScene.Find("GameManager")!.SendMessage("CambiarNivel", 1);
+        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+
+        Assert.Equal("Menu", engine.ActiveScene.Name);
+        Assert.Contains("Nivel 1.json: entity \"Flag\" (#flag), component Bandera, field \"PantallaFinal\": required field is not set",
+            engine.LastSceneError);
+        Entity notice = engine.ActiveScene.FindIncludingInactive("SceneErrorNotice")!;
+        Assert.True(notice.FindChild("Panel")!.ActiveInHierarchy, "the menu shows the error");
+        engine.ActiveScene.Find("GameManager")!.SendMessage("BotonNivelesActualesCambiaCanvas");
+        engine.RunFrame(1f / 60f);
+        Assert.True(engine.ActiveScene.FindIncludingInactive("PanelNiveles")!.ActiveSelf, "the menu still works");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     private static Outcome Play(Engine engine, string scene, IReadOnlyList<ScriptedClick> clicks, double timeLimit, double dt)
     {
         var pointer = new ScriptedPointerSource(clicks,

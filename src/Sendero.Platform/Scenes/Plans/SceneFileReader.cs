@@ -52,6 +52,7 @@ internal sealed class SceneFileReader
         else foreach (JsonElement e in entities.EnumerateArray()) ReadAny(e, -1, null, default);
 
         ResolveReferences();
+        CheckRequiredFields();
         return _errors == 0 ? new BuildPlan(_file, _nodes.ToArray()) : null;
     }
 
@@ -74,6 +75,36 @@ internal sealed class SceneFileReader
 
         ResolveReferences();
         return _errors == 0 && _nodes.Count > 0 ? new TemplateParts(_nodes.ToArray(), _ids) : null;
+    }
+
+    // Required fields are checked on the whole scene, once every instance has had its overrides: a template
+    // may leave a reference for the scene that uses it to set.
+    private void CheckRequiredFields()
+    {
+        var ids = new Dictionary<int, string>();
+        foreach (var (id, entry) in _ids) ids.TryAdd(entry.Node, id);
+        for (int n = 0; n < _nodes.Count; n++)
+        {
+            EntityPlan node = _nodes[n];
+            for (int c = 0; c < node.Components.Count; c++)
+            {
+                ComponentPlan plan = node.Components[c];
+                for (int i = 0; i < plan.Type.Fields.Count; i++)
+                {
+                    FieldBinding f = plan.Type.Fields[i];
+                    if (!f.IsRequired || plan.Sets(f)) continue;
+                    var place = new ErrorPlace(PathOf(n), ids.GetValueOrDefault(n), plan.Type.Name, f.Name);
+                    Error(place, "required field is not set");
+                }
+            }
+        }
+    }
+
+    private string PathOf(int node)
+    {
+        string path = _nodes[node].Name;
+        for (int p = _nodes[node].Parent; p >= 0; p = _nodes[p].Parent) path = _nodes[p].Name + "/" + path;
+        return path;
     }
 
     // ---- entities ------------------------------------------------------------------------------
@@ -304,11 +335,6 @@ internal sealed class SceneFileReader
         {
             if (p.Name == "type") continue;
             ReadFieldInto(plan, p, componentPlace, seen);
-        }
-        for (int i = 0; i < type.Fields.Count; i++)
-        {
-            FieldBinding f = type.Fields[i];
-            if (f.IsRequired && !plan.Sets(f)) Error(componentPlace.WithField(f.Name), "required field is not set");
         }
         node.Components.Add(plan);
     }
