@@ -11,11 +11,16 @@ public sealed class PauseMenu : Behaviour
     public Entity? PausePanel;
     public Entity? GameManager;
 
+    /// <summary>The HUD's pause button: while it is hidden (the end panel is up) the game cannot be paused,
+    /// by the button or by the key.</summary>
+    public Entity? PauseButton;
+
     public bool IsOpen => PausePanel is { ActiveSelf: true };
 
     public void Open()
     {
         if (PausePanel is null || IsOpen) return;
+        if (PauseButton is not null && !PauseButton.ActiveInHierarchy) return;
         PausePanel.SetActive(true);
         GameManager?.SendMessage("PausarJuego");
     }

@@ -212,6 +212,18 @@ public sealed class LevelSceneTests : IDisposable
         Assert.True(Engine.Audio.ListenerPaused);
     }
 
+    [Fact]
+    public void EscapeDoesNotPauseOnceTheEndPanelHasHiddenThePauseButton()
+    {
+        _stage.Load("Nivel 3");
+        _stage.Find(Hud + "/TopBar/PauseButton").SetActive(false);
+
+        _stage.Tap(Key.Escape);
+
+        Assert.False(_stage.Find(PausePanel).ActiveSelf);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(Hud + "/TopBar/PauseButton")]
     [InlineData(PausePanel + "/Card/Continue")]
