@@ -16,13 +16,15 @@ public static class CommandLineParser
           --screenshot FILE    save a PNG of the last frame at quit (needs a window)
           --dump FILE          write the final state as JSON at quit
 
-        Headless runs (no window, fixed frame time, the same result every time):
+        Scripted runs (the same result every time):
           --headless           run without a window
           --input FILE         a JSON list of timed clicks, for example
                                [{"time": 2.5, "world": [1, -2]}, {"time": 3, "screen": [270, 480]},
                                 {"time": 4, "entity": "Llave 2"}]
-          --seconds S          run for S seconds of frame time (default 10, unless --frames is given)
-          --dt SECONDS         the fixed frame time (default 1/60)
+                               (with a window too: the clicks replace the mouse, at a fixed frame time,
+                               so a replay can be watched and caught with --frames and --screenshot)
+          --seconds S          headless: run for S seconds of frame time (default 10, unless --frames is given)
+          --dt SECONDS         the fixed frame time of a scripted run (default 1/60)
 
         Replaying a level's stored solution (solutions/NAME.json beside the scenes), headless:
           --autoplay NAME      play the solution of level NAME until the level is won, the hero dies or the
@@ -48,9 +50,9 @@ public static class CommandLineParser
         new("--screenshot", ValueKind.Path, false, (o, v) => o with { Screenshot = (string)v }),
         new("--dump", ValueKind.Path, false, (o, v) => o with { Dump = (string)v }),
         new("--headless", ValueKind.None, false, (o, _) => o with { Headless = true }),
-        new("--input", ValueKind.Path, true, (o, v) => o with { InputScript = (string)v }),
+        new("--input", ValueKind.Path, false, (o, v) => o with { InputScript = (string)v }),
         new("--seconds", ValueKind.PositiveSeconds, true, (o, v) => o with { Seconds = (double)v }),
-        new("--dt", ValueKind.PositiveSeconds, true, (o, v) => o with { FrameTime = (double)v }),
+        new("--dt", ValueKind.PositiveSeconds, false, (o, v) => o with { FrameTime = (double)v }),
         new("--autoplay", ValueKind.Text, false, (o, v) => o with { Autoplay = (string)v, Headless = true }),
         new("--failing", ValueKind.Text, false, (o, v) => o with { Failing = (string)v }),
     };

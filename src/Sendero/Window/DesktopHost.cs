@@ -2,6 +2,7 @@ using Raylib_cs;
 using Sendero.Desktop.Audio;
 using Sendero.Desktop.CommandLine;
 using Sendero.Desktop.Diagnostics;
+using Sendero.Desktop.Headless;
 using Sendero.Desktop.Rendering;
 using Sendero.Desktop.Setup;
 using Sendero.Platform;
@@ -21,6 +22,18 @@ public static class DesktopHost
 
     public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
     {
+        IReadOnlyList<ScriptedClick>? clicks = null;
+        if (options.InputScript is string scriptPath)
+        {
+            InputScript.Result script = InputScript.Load(scriptPath);
+            if (script.Error is not null)
+            {
+                errors.WriteLine($"Sendero: {script.Error}");
+                return ParseOutcome.UsageExitCode;
+            }
+            clicks = script.Clicks!;
+        }
+
         Engine engine = setup.CreateEngine();
         if (!engine.SceneSource.Exists(options.Scene))
         {
@@ -49,11 +62,25 @@ public static class DesktopHost
         try
         {
             engine.Rendering.Backend = renderer;
-            engine.Pointer.Source = new RaylibPointerSource(renderer);
+            ScriptedPointerSource? script = null;
+            if (clicks is not null)
+            {
+                // A watched replay: the script is the pointer, and frames keep the fixed time the script was made for.
+                script = new ScriptedPointerSource(clicks, world => GameSetup.WorldToScreen(engine, setup.View, world),
+                    name => engine.ActiveScene.Find(name)?.Position)
+                {
+                    ProblemReported = problem => engine.Log.Error(problem),
+                };
+                engine.Pointer.Source = script;
+            }
+            else
+            {
+                engine.Pointer.Source = new RaylibPointerSource(renderer);
+            }
             engine.Keyboard.Source = new RaylibKeySource();
 
             engine.LoadScene(options.Scene);
-            RunFrames(engine, options.Frames);
+            RunFrames(engine, options.Frames, script, (float)options.FrameTime);
 
             if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = 1;
             if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = 1;
@@ -71,8 +98,9 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static void RunFrames(Engine engine, int? frameLimit)
+    private static void RunFrames(Engine engine, int? frameLimit, ScriptedPointerSource? script, float scriptedFrameTime)
     {
+        double scriptTime = 0;
         int appliedFrameRate = int.MinValue;
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
@@ -83,7 +111,12 @@ public static class DesktopHost
                 Raylib.SetTargetFPS(frameRate);
                 appliedFrameRate = frameRate;
             }
-            float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            float delta = script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : scriptedFrameTime;
+            if (script is not null)
+            {
+                scriptTime += delta;
+                script.Time = scriptTime;
+            }
             Raylib.BeginDrawing();
             engine.RunFrame(delta);
             Raylib.EndDrawing();
