@@ -50,6 +50,8 @@ internal sealed class EnemyWorld
     public string HeroTag = "Player";
     /// <summary>The animation state machine sits on a parent of the enemy instead of on the enemy.</summary>
     public bool AnimatorOnParent;
+    /// <summary>The enemy carries its behaviour and nothing else: no sprite, sound, body, box or animation.</summary>
+    public bool Bare;
 
     // ---- the scene built last -----------------------------------------------------------------
     public Entity Enemy = null!;
@@ -171,15 +173,18 @@ internal sealed class EnemyWorld
         Enemy.LocalPosition = EnemyPosition;
         Enemy.LocalScale = EnemyScale;
         Enemy.LocalRotation = EnemyRotation;
-        Sprite = Enemy.AddComponent<Sprite>();
-        if (!AnimatorOnParent) Animator = Enemy.AddComponent<AnimationStateMachine>();
-        Body = Enemy.AddComponent<RigidBody>();
-        Body.Mass = EnemyMass;
-        Body.Constraints = BodyConstraints.FreezeRotation;
-        Box = Enemy.AddComponent<BoxCollider>();
-        Box.Size = new Vector2(0.8f, 0.8f);
-        Sound = Enemy.AddComponent<SoundSource>();
-        Sound.Clip = "grito";
+        if (!Bare)
+        {
+            Sprite = Enemy.AddComponent<Sprite>();
+            if (!AnimatorOnParent) Animator = Enemy.AddComponent<AnimationStateMachine>();
+            Body = Enemy.AddComponent<RigidBody>();
+            Body.Mass = EnemyMass;
+            Body.Constraints = BodyConstraints.FreezeRotation;
+            Box = Enemy.AddComponent<BoxCollider>();
+            Box.Size = new Vector2(0.8f, 0.8f);
+            Sound = Enemy.AddComponent<SoundSource>();
+            Sound.Clip = "grito";
+        }
 
         TouchArea = s.CreateEntity("DanoPorTocar", Enemy);
         TouchArea.Layer = EnemyLayer;
