@@ -90,10 +90,11 @@ public sealed class DeathTests
         Assert.Equal(Rgba.White, world.Sprite.Color);
     }
 
+    // The deaths that leave the walking flags set: the enemy still walks through its death frame, but the
+    // eye it just lost must not arm the gun it just lost.
     [Theory]
-    [InlineData(Cause.Spikes)]
     [InlineData(Cause.SpikeBall)]
-    [InlineData(Cause.Crushing)]
+    [InlineData(Cause.Drowning)]
     public void TheDeathFrameNeitherLooksNorArms(Cause cause)
     {
         var world = new EnemyWorld { Izquerda = true, Velocidad = 2f, HeroX = 3f }.Load();
