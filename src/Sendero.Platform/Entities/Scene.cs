@@ -38,6 +38,15 @@ public sealed class Scene
         return e;
     }
 
+    /// <summary>Spawns a copy of a template under a parent, placed by the template's own local position,
+    /// rotation and scale relative to that parent.</summary>
+    public Entity SpawnAsChild(Template template, Entity parent)
+    {
+        Entity e = template.Build(this, parent);
+        Enter(e);
+        return e;
+    }
+
     internal void AddRoot(Entity e) => _roots.Add(e);
     internal void RemoveRoot(Entity e) => _roots.Remove(e);
 

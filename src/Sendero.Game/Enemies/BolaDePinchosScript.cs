@@ -1,0 +1,42 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+using Sendero.Platform.Scenes;
+
+/// <summary>
+/// A spiked ball: it kills the hero (by tag) and four kinds of enemy (by exact entity name), then switches
+/// its area off and is gone a moment later. Any other enemy rolls past it unharmed.
+/// </summary>
+[RequiresComponent(typeof(BoxCollider))]
+public sealed class BolaDePinchosScript : Behaviour
+{
+    internal const string PlayerTag = "Player";
+    internal const string HeroDeathMessage = "ElPlayerMuerePorBalas";
+    internal const string EnemyDeathMessage = "ElEnemigoMuerePorPinchos";
+    internal const float RemovalDelay = 0.1f;
+
+    internal static readonly string[] VictimNames = { "Fish Enemy", "Totem Enemy", "White Enemy", "Yellow Enemy" };
+
+    private BoxCollider? caja;
+
+    protected override void OnCreate()
+    {
+        caja = Entity.GetComponent<BoxCollider>();
+        if (caja is null) Log.Warning($"BolaDePinchosScript on '{Entity.Path}': no BoxCollider here, so it cannot switch itself off.");
+    }
+
+    // Every check runs whatever the earlier ones found.
+    protected override void OnTriggerBegin(Collider other)
+    {
+        Entity touched = other.Entity;
+        if (touched.Tag == PlayerTag) Strike(touched, HeroDeathMessage);
+        for (int i = 0; i < VictimNames.Length; i++)
+            if (touched.Name == VictimNames[i]) Strike(touched, EnemyDeathMessage);
+    }
+
+    private void Strike(Entity victim, string message)
+    {
+        if (caja is not null) caja.Enabled = false;
+        victim.SendMessage(message);
+        Entity.Destroy(RemovalDelay);
+    }
+}

@@ -1,0 +1,91 @@
+using Sendero.Platform.Animation;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+
+/// <summary>
+/// A switch the hero walks into, acting on the enemy it names: it can switch a touch-damage area on or
+/// destroy it, start the enemy walking left and/or right at a new speed, or halt it with no direction.
+/// A direction it sets never clears the opposite one. It fires on every hero contact.
+/// </summary>
+public sealed class DanoTocarVelocidadOnOffDesdePlayer : Behaviour
+{
+    internal const string PlayerTag = "Player";
+    internal const string WalkFlag = "Walk";
+
+    public bool ActivarBoxDano;
+    public bool DesactivarBoxDano;
+    public bool ActivarVelocidad;
+    public bool Izquerda;
+    public bool Derecha;
+    public bool DesactivarVelocidad;
+
+    /// <summary>Walking speed given to the enemy, in units per second.</summary>
+    public float VelocidadParaEmemigo;
+
+    /// <summary>The enemy this switch steers.</summary>
+    public Entity? Enemigo;
+
+    /// <summary>An enemy's touch-damage area, switched on or destroyed.</summary>
+    public Entity? DanoPorTocar;
+
+    private bool warnedNoDamageArea;
+    private bool warnedNoEnemy;
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Entity.Tag != PlayerTag) return;
+
+        if (ActivarBoxDano || DesactivarBoxDano)
+        {
+            if (DanoPorTocar is null) WarnNoDamageArea();
+            else
+            {
+                if (ActivarBoxDano) DanoPorTocar.SetActive(true);
+                if (DesactivarBoxDano) DanoPorTocar.Destroy();
+            }
+        }
+
+        if (!ActivarVelocidad && !DesactivarVelocidad) return;
+        IEnemyWalk? enemy = Enemigo?.GetComponent<IEnemyWalk>();
+        if (enemy is null)
+        {
+            WarnNoEnemy();
+            return;
+        }
+        if (ActivarVelocidad)
+        {
+            AnimationStateMachine? animator = Enemigo!.GetComponent<AnimationStateMachine>();
+            if (Izquerda)
+            {
+                enemy.Izquerda = true;
+                animator?.SetFlag(WalkFlag, true);
+            }
+            if (Derecha)
+            {
+                enemy.Derecha = true;
+                animator?.SetFlag(WalkFlag, true);
+            }
+            enemy.Velocidad = VelocidadParaEmemigo;
+        }
+        if (DesactivarVelocidad)
+        {
+            enemy.Velocidad = 0f;
+            enemy.Izquerda = false;
+            enemy.Derecha = false;
+        }
+    }
+
+    private void WarnNoDamageArea()
+    {
+        if (warnedNoDamageArea) return;
+        warnedNoDamageArea = true;
+        Log.Warning($"DanoTocarVelocidadOnOffDesdePlayer on '{Entity.Path}': DanoPorTocar is not set, so no damage area is switched.");
+    }
+
+    private void WarnNoEnemy()
+    {
+        if (warnedNoEnemy) return;
+        warnedNoEnemy = true;
+        Log.Warning($"DanoTocarVelocidadOnOffDesdePlayer on '{Entity.Path}': Enemigo is not set or has no EnemyController, so no enemy is steered.");
+    }
+}

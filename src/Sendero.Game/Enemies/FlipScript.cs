@@ -1,0 +1,19 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+
+/// <summary>
+/// An enemy's wall sensor: touching ground or a wall turns the enemy it sits on (or under) around.
+/// </summary>
+public sealed class FlipScript : Behaviour
+{
+    internal const string GroundTag = "Ground";
+    internal const string FlipMessage = "Flip";
+    internal const string WallLog = "Flip al enemigo por tocar pared";
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Entity.Tag != GroundTag) return;
+        Log.Info(WallLog);
+        Entity.SendMessageUpwards(FlipMessage);
+    }
+}

@@ -1,0 +1,33 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+using Sendero.Platform.Scenes;
+
+/// <summary>
+/// A drowning area: every liquid drop that enters it tells the enemy it names that it has drowned.
+/// </summary>
+public sealed class MatarEnemigo : Behaviour
+{
+    internal const string DropTag = "Metaball_liquid";
+    internal const string DrownMessage = "EnemigoAhogado";
+
+    /// <summary>The enemy that drowns.</summary>
+    [Required]
+    public Entity? Enemigo;
+
+    private bool warnedNoEnemy;
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Entity.Tag != DropTag) return;
+        if (Enemigo is null)
+        {
+            if (!warnedNoEnemy)
+            {
+                warnedNoEnemy = true;
+                Log.Warning($"MatarEnemigo on '{Entity.Path}': Enemigo is not set, so nobody drowns here.");
+            }
+            return;
+        }
+        Enemigo.SendMessage(DrownMessage);
+    }
+}
