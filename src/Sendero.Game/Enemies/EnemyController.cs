@@ -18,7 +18,7 @@ using Sendero.Platform.Scenes;
 [RequiresComponent(typeof(BoxCollider))]
 [RequiresComponent(typeof(Sprite))]
 [RequiresComponent(typeof(SoundSource))]
-public sealed class EnemyController : Behaviour
+public sealed class EnemyController : Behaviour, IEnemyWalk
 {
     internal const string WalkFlag = "Walk";
     internal const string AttackTrigger = "Attack";
@@ -333,4 +333,9 @@ public sealed class EnemyController : Behaviour
     {
         if (part is null) Log.Warning($"EnemyController on '{Entity.Path}': no {what} found; the steps that use it are skipped.");
     }
+
+    // The speed and damage switches write the walking state through this.
+    float IEnemyWalk.Velocidad { get => Velocidad; set => Velocidad = value; }
+    bool IEnemyWalk.Izquerda { get => Izquerda; set => Izquerda = value; }
+    bool IEnemyWalk.Derecha { get => Derecha; set => Derecha = value; }
 }
