@@ -145,5 +145,6 @@ public sealed class Engine
         Routines.ResumeEndOfFrame();
         Lifecycle.CommitDestructions();
         Audio.Update();
+        Services.Ads.AdvanceFrame(Time.UnscaledDeltaTime);
     }
 }

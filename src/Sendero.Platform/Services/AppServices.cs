@@ -42,6 +42,9 @@ public sealed class AppServices
     public Settings Settings { get; }
     public IUrlOpener UrlOpener { get; }
 
+    /// <summary>The ad service; the house service unless the program plugs in another.</summary>
+    public IAdService Ads { get; init; } = new HouseAdService();
+
     /// <summary>The platform the game runs on, as a short word ("linux", "windows", "osx").</summary>
     public string RuntimePlatform { get; init; } =
         OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "osx" : "linux";

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Sendero.Game.LevelEnd;
+using Sendero.Platform;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Scenes;
+using Sendero.Platform.Services;
+using Sendero.Tests.Content;
+using Sendero.Tests.Shell;
+
+namespace Sendero.Tests.LevelEnd;
+
+/// <summary>The two ad managers over the house service, in a small scene built in code, and the skip in "Nivel 1".</summary>
+[Collection(ShellCollection.Name)]
+public sealed class AdManagerTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private const string AppId = "sendero-test-app";
+
+    private readonly HouseAdService _ads = new() { PlaySeconds = 1f };
+    private readonly Engine _engine;
+    private Entity _interstitialEntity = null!;
+    private AdManagerIntersticial _interstitial = null!;
+    private AdManagerVideoReward _rewarded = null!;
+    private Entity _hero = null!;
+
+    public AdManagerTests()
+    {
+        ShellCollection.ResetProcessValues();
+        var settings = new Settings();
+        settings.Set(Settings.AdAppId, AppId);
+        var services = new AppServices(new DataFolder(Path.Combine(Path.GetTempPath(), "sendero-ad-tests")), settings,
+            new RecordingUrlOpener()) { Ads = _ads };
+        var scenes = new CodeSceneSource();
+        scenes.Add("Nivel 1", Build);
+        _engine = new Engine(services, scenes);
+        _engine.LoadScene("Nivel 1");
+        _engine.RunFrame(Dt);
+    }
+
+    public void Dispose() => ShellCollection.ResetProcessValues();
+
+    private void Build(Scene s)
+    {
+        _interstitialEntity = s.CreateEntity("AdManager");
+        _interstitialEntity.SetActive(false);
+        _interstitial = _interstitialEntity.AddComponent<AdManagerIntersticial>();
+        _hero = s.CreateEntity("Player");
+        Entity rewarded = s.CreateEntity("RewardedAdManager");
+        _rewarded = rewarded.AddComponent<AdManagerVideoReward>();
+        _rewarded.Player = _hero;
+        _rewarded.X = 3f;
+        _rewarded.Y = -1f;
+        rewarded.AddComponent<SkipToFlag>();
+    }
+
+    private void SwitchOnInterstitialManager()
+    {
+        _interstitialEntity.SetActive(true);
+        _engine.RunFrame(Dt);
+    }
+
+    private List<string> LogLines(LogLevel level)
+    {
+        var lines = new List<string>();
+        foreach (LogLine line in _engine.Log.Lines) if (line.Level == level) lines.Add(line.Text);
+        return lines;
+    }
+
+    [Fact]
+    public void TheInterstitialManagerStartsTheServiceWithTheSettingOnlyOnceSwitchedOn()
+    {
+        _engine.RunFrame(Dt);
+        Assert.False(_ads.Initialized);
+
+        SwitchOnInterstitialManager();
+
+        Assert.True(_ads.Initialized);
+        Assert.Equal(AppId, _ads.AppId);
+        Assert.False(_ads.TestMode);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ShowInterstitialLogsOnlyWhenNotReadyAndShowsNothing(bool initialised, bool logged)
+    {
+        if (initialised) SwitchOnInterstitialManager();
+        _interstitialEntity.SetActive(true);
+
+        _interstitial.ShowInterstitial();
+
+        Assert.Equal(logged, LogLines(LogLevel.Info).Contains(AdManagerIntersticial.NotReadyText));
+        Assert.Null(_ads.Playing);
+    }
+
+    [Fact]
+    public void ARewardedVideoBeforeTheServiceStartsOnlyLogsNotReady()
+    {
+        _rewarded.ShowRewardedVideo();
+
+        Assert.Contains(AdManagerVideoReward.NotReadyText, LogLines(LogLevel.Info));
+        Assert.Null(_ads.Playing);
+    }
+
+    [Fact]
+    public void AWatchedRewardedVideoPutsTheHeroAtTheSkipPlace()
+    {
+        SwitchOnInterstitialManager();
+        _hero.Position = new Vector2(-2f, -3f);
+
+        _rewarded.ShowRewardedVideo();
+        Assert.Equal(HouseAdService.RewardedPlacement, _ads.Playing);
+        Assert.Equal(new Vector2(-2f, -3f), _hero.Position);
+
+        for (int i = 0; i < 61 && _ads.Playing is not null; i++) _engine.RunFrame(Dt);
+
+        Assert.Null(_ads.Playing);
+        Assert.Equal(new Vector2(3f, -1f), _hero.Position);
+        Assert.Empty(LogLines(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(AdResult.Failed, true)]
+    [InlineData(AdResult.Skipped, false)]
+    [InlineData(AdResult.Finished, false)]
+    public void OnlyAFailedVideoIsWarnedAbout(AdResult result, bool warned)
+    {
+        _rewarded.AdFinished("any placement", result);
+
+        Assert.Equal(warned, LogLines(LogLevel.Warning).Contains(AdManagerVideoReward.FailedText));
+    }
+
+    [Theory]
+    [InlineData(AdResult.Failed)]
+    [InlineData(AdResult.Skipped)]
+    public void OnlyAVideoWatchedToTheEndGrantsTheSkip(AdResult result)
+    {
+        _hero.Position = new Vector2(-2f, -3f);
+        _rewarded.Entity.GetComponent<SkipToFlag>()!.AdFinished(HouseAdService.RewardedPlacement, result);
+
+        Assert.Equal(new Vector2(-2f, -3f), _hero.Position);
+    }
+
+    [Fact]
+    public void PosicionDelPlayerMovesTheHeroAtOnceAndWarnsWithoutOne()
+    {
+        _rewarded.PosicionDelPlayer();
+        Assert.Equal(new Vector2(3f, -1f), _hero.Position);
+
+        _rewarded.Player = null;
+        _rewarded.PosicionDelPlayer();
+        Assert.Single(LogLines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TheRewardedManagerStopsListeningWhenItsSceneEnds()
+    {
+        SwitchOnInterstitialManager();
+        Entity oldHero = _hero;
+        oldHero.Position = Vector2.Zero;
+        _rewarded.ShowRewardedVideo();
+        _engine.LoadScene("Nivel 1");
+        _engine.RunFrame(Dt);
+        Assert.NotSame(oldHero, _hero);
+
+        for (int i = 0; i < 61 && _ads.Playing is not null; i++) _engine.RunFrame(Dt);
+
+        // The new scene's skip moves its own hero; the old scene's pair no longer hears the service.
+        Assert.Equal(new Vector2(3f, -1f), _hero.Position);
+        Assert.Equal(Vector2.Zero, oldHero.Position);
+    }
+}
+
+/// <summary>The skip in a shipped level: the ad card, then the hero by the flag, then the end panel.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class LevelSkipTests : IDisposable
+{
+    private const string Hud = "LevelShell/HUD";
+    private readonly LevelStage _stage = new();
+
+    public void Dispose()
+    {
+        _stage.Dispose();
+        ShellCollection.ResetProcessValues();
+        Bandera.ResetProcessValues();
+    }
+
+    [Fact]
+    public void SkippingNivel1BeforeThePinShowsTheAdThenTheHeroReachesTheFlag()
+    {
+        Bandera.ResetProcessValues();
+        _stage.Load("Nivel 1");
+        Entity card = _stage.Find(Hud + "/HouseAd/Panel");
+        Entity hero = _stage.Engine.ActiveScene.Find("Player")!;
+        Vector2 flag = _stage.Engine.ActiveScene.Find("Flag")!.Position;
+
+        // No level has started the service yet in this run: the first press only logs.
+        _stage.Click(Hud + "/TopBar/SkipButton");
+        Assert.False(card.ActiveSelf);
+        _stage.Engine.Services.Ads.Initialize("test", false);
+        _stage.Frames(1);
+
+        _stage.Click(Hud + "/TopBar/SkipButton");
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(0f, _stage.Engine.Time.TimeScale);
+        Vector2 heldAt = hero.Position;
+        Assert.True(Vector2.Distance(heldAt, flag) > 1.5f);
+
+        _stage.Frames((int)(HouseAdService.DefaultPlaySeconds * 60) + 5);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(1f, _stage.Engine.Time.TimeScale);
+        Assert.True(Vector2.Distance(hero.Position, flag) < 1f, $"hero at {hero.Position}");
+
+        _stage.Frames(5 * 60);
+        Assert.True(_stage.Find(Hud + "/PantallaFinal").ActiveSelf);
+        Assert.False(_stage.Find(Hud + "/TopBar/SkipButton").ActiveSelf);
+    }
+}
