@@ -58,6 +58,9 @@ public sealed class GameSetup
     public Engine CreateEngine()
     {
         var services = new AppServices(DataFolder, Settings, UrlOpener);
+        // The ad service starts with the program, so the skip button works from the first level on; the
+        // interstitial manager's own initialisation later changes nothing.
+        services.Ads.Initialize(Settings.Get(Settings.AdAppId), testMode: false);
         GameContent content = GameContent.Load(ContentRoot, StartupLog);
         var engine = new Engine(services, SceneSource ?? new CodeSceneSource());
 

@@ -124,6 +124,26 @@ public sealed class FirstLevelsTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheSkipButtonBringsTheHeroToTheFlagFromTheFirstPressInARun(int level)
+    {
+        Engine engine = LevelReplay.ForContent(RepositoryScenesTests.ScenesFolder(), _data).CreateEngine();
+        engine.LoadScene("Nivel " + level);
+        engine.RunFrame(1f / 60f);
+        Assert.True(engine.ActiveScene.Find("SkipButton")!.GetComponent<Button>()!.Press());
+
+        bool opened = false;
+        for (int frame = 0; frame < 60 * 20 && !opened; frame++)
+        {
+            engine.RunFrame(1f / 60f);
+            Assert.Single(engine.ScenesLoaded);
+            opened = EndPanel(engine).ActiveSelf;
+        }
+        Assert.True(opened, $"Nivel {level}: the end panel never opened after the skip");
+        Assert.Empty(Problems(engine));
+    }
+
     private static Outcome Play(Engine engine, string scene, IReadOnlyList<ScriptedClick> clicks, double timeLimit, double dt)
     {
         var pointer = new ScriptedPointerSource(clicks,
