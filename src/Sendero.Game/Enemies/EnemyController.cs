@@ -329,11 +329,6 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
         Entity.Destroy(RemoveAfterDrowning);
     }
 
-    private void WarnIfMissing(object? part, string what)
-    {
-        if (part is null) Log.Warning($"EnemyController on '{Entity.Path}': no {what} found; the steps that use it are skipped.");
-    }
-
     // The speed and damage switches write the walking state through this.
     float IEnemyWalk.Velocidad { get => Velocidad; set => Velocidad = value; }
     bool IEnemyWalk.Izquerda { get => Izquerda; set => Izquerda = value; }

@@ -284,9 +284,4 @@ public sealed class PlayerController : Behaviour
         if (platform == Entity || platform.IsDescendantOf(Entity)) return;
         Entity.SetParent(platform);
     }
-
-    private void WarnIfMissing(object? part, string what)
-    {
-        if (part is null) Log.Warning($"PlayerController on '{Entity.Path}': no {what} found; the steps that use it are skipped.");
-    }
 }

@@ -45,6 +45,13 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
+    /// <summary>Notes once, at creation, a component the behaviour looked up and did not find; the steps that
+    /// use it skip themselves.</summary>
+    protected void WarnIfMissing(object? part, string what)
+    {
+        if (part is null) Log.Warning($"{GetType().Name} on '{Entity.Path}': no {what} found; the steps that use it are skipped.");
+    }
+
     // Shortcuts to the services behaviours use most.
     protected Services.GameTime Time => Engine.Time;
     protected Services.Log Log => Engine.Log;

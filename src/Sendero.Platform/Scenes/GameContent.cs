@@ -78,10 +78,14 @@ public sealed class GameContent : IContentLookup
     }
 
     /// <summary>The scene files of this folder, checked against this content, with components from these assemblies.</summary>
-    public JsonSceneSource CreateSceneSource(Log log, params Assembly[] componentAssemblies)
+    public JsonSceneSource CreateSceneSource(Log log, params Assembly[] componentAssemblies) =>
+        CreateSceneSource(Root, log, componentAssemblies);
+
+    /// <summary>The scene files of another folder (a scratch copy, test fixtures), checked against this content.</summary>
+    public JsonSceneSource CreateSceneSource(string scenesRoot, Log log, params Assembly[] componentAssemblies)
     {
         var assemblies = new List<Assembly> { typeof(Engine).Assembly };
         foreach (Assembly a in componentAssemblies) if (!assemblies.Contains(a)) assemblies.Add(a);
-        return new JsonSceneSource(Root, new ComponentRegistry(assemblies), this, Layers.IndexOf, log);
+        return new JsonSceneSource(scenesRoot, new ComponentRegistry(assemblies), this, Layers.IndexOf, log);
     }
 }

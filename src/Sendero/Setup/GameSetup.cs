@@ -89,8 +89,7 @@ public sealed class GameSetup
 
     /// <summary>The game's scenes from another folder, checked against this content.</summary>
     public static ISceneSource CreateSceneSource(GameContent content, Log log, string scenesRoot) =>
-        new JsonSceneSource(scenesRoot, new ComponentRegistry(typeof(Engine).Assembly, typeof(GameManagerScript).Assembly),
-            content, content.Layers.IndexOf, log);
+        content.CreateSceneSource(scenesRoot, log, typeof(GameManagerScript).Assembly);
 
     /// <summary>The pointer goes to the UI first, then to the topmost collider under it, seen through the main camera.</summary>
     public static void ConnectPointer(Engine engine, ViewMapping view)
