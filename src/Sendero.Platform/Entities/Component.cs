@@ -27,11 +27,15 @@ public abstract class Component
         }
     }
 
-    /// <summary>Enabled, on a live entity that is active in the hierarchy.</summary>
-    public bool IsLive => _enabled && Entity is not null && Entity.IsLive && Entity.ActiveInHierarchy && !Entity.IsDestroyed;
+    /// <summary>Enabled, not destroyed, on a live entity that is active in the hierarchy.</summary>
+    public bool IsLive => _enabled && !Destroyed && Entity is not null && Entity.IsLive && Entity.ActiveInHierarchy && !Entity.IsDestroyed;
 
     internal bool Registered;
     internal bool LastLive;
+
+    /// <summary>Destroyed on its own (<see cref="Entity.DestroyComponent"/>): no longer live, and off its
+    /// entity at the end of the frame.</summary>
+    internal bool Destroyed;
 
     protected internal virtual void OnRegistered() { }
     protected internal virtual void OnActiveChanged(bool live) { }

@@ -172,7 +172,7 @@ public sealed class Entity
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t) return t;
+            if (_components[i] is T t && !_components[i].Destroyed) return t;
         return null;
     }
 
@@ -185,7 +185,7 @@ public sealed class Entity
     public void GetComponents<T>(List<T> into) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t) into.Add(t);
+            if (_components[i] is T t && !_components[i].Destroyed) into.Add(t);
     }
 
     /// <summary>The first component of type T on this entity or its ancestors.</summary>
@@ -280,4 +280,23 @@ public sealed class Entity
 
     /// <summary>Destroys this entity after the given seconds of game time.</summary>
     public void Destroy(float delaySeconds) => Engine.Lifecycle.QueueDestroy(this, delaySeconds);
+
+    /// <summary>Destroys one component of this entity, leaving the entity and its other components as they
+    /// are. The component stops taking part at once (a collider leaves the physics world, its contacts end at
+    /// the next physics phase; a behaviour's routines stop) and is taken off the entity at the end of the frame.
+    /// Look-ups no longer find it. Safe from any hook, contact hooks included.</summary>
+    public void DestroyComponent(Component component)
+    {
+        if (component.Entity != this) throw new ArgumentException($"The component is not on '{Path}'.", nameof(component));
+        if (!IsLive)
+        {
+            // Not in the scene yet: nothing has heard of it.
+            _components.Remove(component);
+            component.Entity = null!;
+            return;
+        }
+        Engine.Lifecycle.QueueDestroy(component);
+    }
+
+    internal void RemoveComponentOnDestroy(Component component) => _components.Remove(component);
 }

@@ -12,6 +12,7 @@ public sealed class Lifecycle
     private readonly List<Behaviour> _newcomers = new();
     private readonly List<Entity> _destroyNow = new();
     private readonly List<(Entity Entity, double DueAt)> _destroyLater = new();
+    private readonly List<Component> _destroyComponents = new();
     private bool _frameListHasDead;
 
     internal Lifecycle(Engine engine) => _engine = engine;
@@ -174,9 +175,22 @@ public sealed class Lifecycle
         }
     }
 
+    internal void QueueDestroy(Component c)
+    {
+        if (c.Destroyed || c.Entity.IsDestroyed) return;
+        c.Destroyed = true;
+        if (c is Behaviour b) _engine.Routines.StopAll(b);
+        UpdateLive(c);
+        _destroyComponents.Add(c);
+    }
+
     /// <summary>End of frame: destructions due now take effect.</summary>
     internal void CommitDestructions()
     {
+        // Single components first: an entity destroyed in the same commit then meets only what is left on it.
+        for (int i = 0; i < _destroyComponents.Count; i++) RemoveDestroyed(_destroyComponents[i]);
+        _destroyComponents.Clear();
+
         double now = _engine.Time.Now;
         for (int i = _destroyLater.Count - 1; i >= 0; i--)
         {
@@ -192,8 +206,8 @@ public sealed class Lifecycle
 
         if (_frameListHasDead)
         {
-            _frameList.RemoveAll(static b => b.Entity.IsDestroyed);
-            _newcomers.RemoveAll(static b => b.Entity.IsDestroyed);
+            _frameList.RemoveAll(static b => b.Destroyed || b.Entity.IsDestroyed);
+            _newcomers.RemoveAll(static b => b.Destroyed || b.Entity.IsDestroyed);
             _frameListHasDead = false;
         }
     }
@@ -206,6 +220,23 @@ public sealed class Lifecycle
         End(e);
         if (e.Parent is null) e.Scene.RemoveRoot(e);
         else e.Parent.RemoveChildOnDestroy(e);
+    }
+
+    private void RemoveDestroyed(Component c)
+    {
+        Entity e = c.Entity;
+        if (e.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.Created) Guard(b, nameof(Behaviour.OnDestroyed), static b => b.OnDestroyed());
+            _frameListHasDead = true;
+        }
+        if (c.Registered)
+        {
+            c.Registered = false;
+            Guard(c, "unregistering", static c => c.OnUnregistered());
+        }
+        e.RemoveComponentOnDestroy(c);
     }
 
     private void End(Entity e)
@@ -241,6 +272,7 @@ public sealed class Lifecycle
         _newcomers.Clear();
         _destroyNow.Clear();
         _destroyLater.Clear();
+        _destroyComponents.Clear();
         _frameListHasDead = false;
     }
 

@@ -44,7 +44,7 @@ public static class MessageDispatch
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b) continue;
+            if (components[i] is not Behaviour b || b.Destroyed) continue;
             Handler? h = Find(b.GetType(), operation);
             if (h is null) continue;
             Invoke(h, b, argument);

@@ -330,7 +330,8 @@ public sealed class PhysicsWorld
     {
         Body? body = rb.Body;
         if (body is null) return;
-        for (int i = rb.Colliders.Count - 1; i >= 0; i--) DetachCollider(rb.Colliders[i]);
+        // A body destroyed on its own leaves its colliders live: they go over to the next body up, or stand fixed.
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--) Reattach(rb.Colliders[i]);
         _world.Remove(body);
         rb.Body = null;
         RemoveAt(_bodies, rb.ListIndex, static (b, index) => b.ListIndex = index);
