@@ -1,0 +1,21 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+
+/// <summary>
+/// On a water body: tells every rising-water area it touches that water has arrived. The area itself makes
+/// sure it rises only once.
+/// </summary>
+public sealed class AguaIniciadorDeAnimacionAgua : Behaviour
+{
+    internal const string RisingAreaTag = "AnimaAgua";
+    internal const string StartRiseMessage = "InicaSubeAgua";
+
+    /// <summary>Lava: never starts a rise.</summary>
+    public bool EsLava;
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (EsLava || other.Entity.Tag != RisingAreaTag) return;
+        other.Entity.SendMessage(StartRiseMessage);
+    }
+}

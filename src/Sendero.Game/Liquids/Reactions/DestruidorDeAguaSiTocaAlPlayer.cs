@@ -1,0 +1,39 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+
+/// <summary>
+/// What a liquid does to whoever it touches: water vanishes at the hero, lava kills him, and lava (or water
+/// set to) drowns enemies. The flags say which liquid this is; every check runs whatever the others found.
+/// </summary>
+public sealed class DestruidorDeAguaSiTocaAlPlayer : Behaviour
+{
+    internal const string PlayerTag = "Player";
+    internal const string EnemyTag = "Enemy";
+    internal const string HeroDeathMessage = "ElPlayerMuerePorBalas";
+    internal const string DrownMessage = "EnemigoAhogado";
+
+    /// <summary>Water: gone when it touches the hero.</summary>
+    public bool EsAgua;
+
+    /// <summary>Lava: kills the hero and drowns enemies.</summary>
+    public bool EsLava;
+
+    /// <summary>Drowns enemies too (for water).</summary>
+    public bool ElAguaAhogaEnemigos;
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        Entity touched = other.Entity;
+        if (touched.Tag == PlayerTag)
+        {
+            if (EsAgua) Entity.Destroy();
+            if (EsLava) touched.SendMessage(HeroDeathMessage);
+        }
+        if (touched.Tag == EnemyTag)
+        {
+            // Both flags set drown the enemy twice in the same step; its death protocol takes the repeat.
+            if (EsLava) touched.SendMessage(DrownMessage);
+            if (ElAguaAhogaEnemigos) touched.SendMessage(DrownMessage);
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+
+/// <summary>
+/// Takes the touching collider off every drop that enters. The drop itself stays: it keeps flying and
+/// being drawn, but that collider touches nothing any more, so a drop with only one falls out of the level.
+/// </summary>
+public sealed class DestruirLavaConTrigger : Behaviour
+{
+    internal const string DropTag = "Metaball_liquid";
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Entity.Tag != DropTag) return;
+        other.Entity.DestroyComponent(other);
+    }
+}

@@ -1,0 +1,17 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+
+/// <summary>
+/// A drain: every drop that enters is switched off. The drop is not handed back to its spawner, which
+/// still counts it as thrown and so never throws it again.
+/// </summary>
+public sealed class DestruyeAgua : Behaviour
+{
+    internal const string DropTag = "Metaball_liquid";
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Entity.Tag != DropTag) return;
+        other.Entity.SetActive(false);
+    }
+}

@@ -1,0 +1,18 @@
+using Sendero.Platform.Entities;
+using Sendero.Platform.Physics;
+
+/// <summary>
+/// A grate drops fall through: while a drop stays in it, the first collider on the drop's entity is switched
+/// off for good. A drop with a single collider then falls through the grate and everything below it.
+/// </summary>
+public sealed class RejaScript : Behaviour
+{
+    internal const string DropTag = "Metaball_liquid";
+
+    protected override void OnTriggerPersist(Collider other)
+    {
+        if (other.Entity.Tag != DropTag) return;
+        Collider? first = other.Entity.GetComponent<Collider>();
+        if (first is not null) first.Enabled = false;
+    }
+}
