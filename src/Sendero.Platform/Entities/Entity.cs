@@ -284,7 +284,8 @@ public sealed class Entity
     /// <summary>Destroys one component of this entity, leaving the entity and its other components as they
     /// are. The component stops taking part at once (a collider leaves the physics world, its contacts end at
     /// the next physics phase; a behaviour's routines stop) and is taken off the entity at the end of the frame.
-    /// Look-ups no longer find it. Safe from any hook, contact hooks included.</summary>
+    /// Look-ups no longer find it; the component keeps its <see cref="Component.Entity"/>, so a contact end
+    /// reported for it still names the entity. Safe from any hook, contact hooks included.</summary>
     public void DestroyComponent(Component component)
     {
         if (component.Entity != this) throw new ArgumentException($"The component is not on '{Path}'.", nameof(component));
@@ -292,7 +293,6 @@ public sealed class Entity
         {
             // Not in the scene yet: nothing has heard of it.
             _components.Remove(component);
-            component.Entity = null!;
             return;
         }
         Engine.Lifecycle.QueueDestroy(component);
