@@ -66,14 +66,14 @@ public sealed class ComponentDestructionTests
 
         e.DestroyComponent(ticker);
         Assert.Equal(1, ticker.Disabled);
-        Assert.Equal(0, ticker.Destroyed);
+        Assert.Equal(0, ticker.Destructions);
         e.SendMessage("Poke");
         Assert.Equal(0, ticker.Pokes);
         engine.Run(3);
 
         Assert.Equal(frames, ticker.Frames);
         Assert.Equal(ticks, ticker.Ticks);
-        Assert.Equal(1, ticker.Destroyed);
+        Assert.Equal(1, ticker.Destructions);
         Assert.Single(e.Components);
         var other = (Ticker)e.Components[0];
         Assert.True(other.Frames > frames);
@@ -136,12 +136,12 @@ public sealed class ComponentDestructionTests
 
     private sealed class Ticker : Behaviour
     {
-        public int Frames, Ticks, Pokes, Disabled, Destroyed;
+        public int Frames, Ticks, Pokes, Disabled, Destructions;
 
         protected internal override void OnFirstFrame() => StartRoutine(Tick());
         protected internal override void OnFrame() => Frames++;
         protected internal override void OnDisabled() => Disabled++;
-        protected internal override void OnDestroyed() => Destroyed++;
+        protected internal override void OnDestroyed() => Destructions++;
         public void Poke() => Pokes++;
 
         private IEnumerator<Wait> Tick()
