@@ -110,11 +110,11 @@ public sealed class Vandrel_Spawner : Behaviour
         if (InstanceIn(Engine) is null) instance = this;
     }
 
+    // Every spawner starts its own pool: a second spawner of a level (lava beside water) that started the
+    // addressed one instead would never show its liquid.
     protected override void OnFirstFrame()
     {
-        if (!BuildPool()) return;
-        Vandrel_Spawner target = InstanceIn(Engine) ?? this;
-        target.Spawn(target.DefaultCount);
+        if (BuildPool()) Spawn(DefaultCount);
     }
 
     // ---- operations -------------------------------------------------------------------------
@@ -204,8 +204,17 @@ public sealed class Vandrel_Spawner : Behaviour
         Settings settings = s.Engine.Services.Settings;
         string address = SettingOr(settings, Settings.SupportAddress, DefaultSupportAddress);
         string subject = SettingOr(settings, Settings.SupportSubject, DefaultSupportSubject);
-        string mail = "mailto:" + Uri.EscapeDataString(address) + "?subject=" + Uri.EscapeDataString(subject) + "&body=";
+        string mail = "mailto:" + EscapeAddress(address) + "?subject=" + Uri.EscapeDataString(subject) + "&body=";
         if (!s.Engine.Services.UrlOpener.Open(mail)) s.Log.Warning($"The support mail '{mail}' was not opened.");
+    }
+
+    // Both halves escaped, so the setting cannot add recipients or header fields; the last '@' stays, for a
+    // mailto address without one is no address at all.
+    private static string EscapeAddress(string address)
+    {
+        int at = address.LastIndexOf('@');
+        return at < 0 ? Uri.EscapeDataString(address)
+            : Uri.EscapeDataString(address[..at]) + "@" + Uri.EscapeDataString(address[(at + 1)..]);
     }
 
     private static string SettingOr(Settings settings, string key, string fallback)
