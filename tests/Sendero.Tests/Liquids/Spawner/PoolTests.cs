@@ -119,13 +119,15 @@ public sealed class PoolTests
 
         Assert.True(dead.IsDestroyed);
         Assert.DoesNotContain(w.Throws, t => t.Drop == dead);
+        // Passing over it costs no wait: the first four throws are one delay apart.
+        for (int i = 1; i < 4; i++) Assert.InRange(w.Throws[i].Time - w.Throws[i - 1].Time, 0.05 - 1e-4, 0.05 + 1e-4);
         // Every living drop came out more than once in three seconds of half-second lives.
         Assert.All(w.Spawner.WaterDropsObjects.Where(e => e != dead), e => Assert.True(w.Throws.Count(t => t.Drop == e) >= 2));
 
         w.Spawner.Restore();
         w.Spawner.Dynamic = false;
         int before = w.Throws.Count;
-        w.Spawner.Spawn(-1, Vector3.Zero, Vector2.Zero, 0f);
+        w.Spawner.Spawn(4, Vector3.Zero, Vector2.Zero, 0f);
         w.RunFor(0.5f);
         var again = w.Throws.Skip(before).Select(t => t.Drop).ToList();
         Assert.Equal(4, again.Distinct().Count());
