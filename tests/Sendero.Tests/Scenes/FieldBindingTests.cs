@@ -125,10 +125,10 @@ public class FieldBindingTests
     {
         using var folder = new SceneFolder();
         folder.Scene("S", """
-            { "name": "A", "components": [ { "type": "Vandrel.Vandrel_Spawner", "Rate": 3 }, { "type": "Button", "Operation": "Go", "Argument": 2 } ] }
+            { "name": "A", "components": [ { "type": "Vandrel.Vandrel_Gauge", "Rate": 3 }, { "type": "Button", "Operation": "Go", "Argument": 2 } ] }
             """);
         Entity a = folder.Load("S").Roots[0];
-        Assert.Equal(3, a.GetComponent<Vandrel.Vandrel_Spawner>()!.Rate);
+        Assert.Equal(3, a.GetComponent<Vandrel.Vandrel_Gauge>()!.Rate);
         var button = a.GetComponent<Sendero.Platform.UI.Button>()!;
         Assert.Equal(("Go", (int?)2), (button.Operation, button.Argument));
     }
