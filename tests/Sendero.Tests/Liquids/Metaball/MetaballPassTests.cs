@@ -188,4 +188,22 @@ public class MetaballPassTests
         Assert.Same(world.WaterPass.BackgroundTexture, world.Main.TargetTexture);
         Assert.False(world.WaterPass.BackgroundTexture!.IsDestroyed);
     }
+
+    [Fact]
+    public void ASteadyRunOfThePassAllocatesNothing()
+    {
+        var world = new PassWorld();
+        IRenderTargets targets = world.Targets;
+        RenderTexture source = targets.Create(540, 960);
+        for (int i = 0; i < 3; i++) Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Run()
+        {
+            targets.BeginFrame();
+            world.WaterPass.RenderImage(targets, source, targets.Screen);
+        }
+    }
 }
