@@ -9,12 +9,16 @@ public sealed class Scene
     {
         Engine = engine;
         Name = name;
+        Materials = new Rendering.SceneMaterials(() => engine.Rendering.Materials);
     }
 
     public Engine Engine { get; }
     public string Name { get; }
     public IReadOnlyList<Entity> Roots => _roots;
     public bool Ended { get; internal set; }
+
+    /// <summary>This scene's own copies of the materials, one per name.</summary>
+    public Rendering.SceneMaterials Materials { get; }
 
     /// <summary>A new entity that is not yet part of the running scene: give it components and children,
     /// then <see cref="Enter"/> it (or let the scene build do so).</summary>

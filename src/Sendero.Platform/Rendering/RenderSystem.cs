@@ -71,6 +71,9 @@ public sealed class RenderSystem
     /// <summary>The art sprites can name. Empty until the program loads the art folder.</summary>
     public ArtLibrary Art { get; set; } = ArtLibrary.Empty;
 
+    /// <summary>The material definitions; scenes take their own copies through <see cref="Scene.Materials"/>.</summary>
+    public MaterialLibrary Materials { get; set; } = MaterialLibrary.Empty;
+
     public UiSystem Ui { get; }
 
     /// <summary>Live sprites, back to front.</summary>
@@ -193,7 +196,9 @@ public sealed class RenderSystem
 
     /// <summary>
     /// Walks the cameras by depth. A camera with passes draws into a temporary texture that its passes then
-    /// write into the camera's target; others draw straight into their target (or the screen). Passes with
+    /// write into the camera's target; others draw straight into their target (or the screen). Cameras chain
+    /// through their targets: one that draws into a texture another camera's pass reads must come first, so
+    /// give it the lower depth (a background camera before its liquid view, one view before the next). Passes with
     /// no camera run last over a copy of the screen. The back end calls this from its DrawFrame and draws
     /// the UI after it.
     /// </summary>
@@ -205,6 +210,8 @@ public sealed class RenderSystem
         {
             Camera camera = _cameras[c];
             RenderTexture destination = camera.TargetTexture is { IsDestroyed: false } t ? t : targets.Screen;
+            // A picture with no pixels (a headless screen of size 0) has nothing to draw into.
+            if (destination.Width <= 0 || destination.Height <= 0) continue;
             if (!HasPassFor(camera))
             {
                 painter?.PaintCamera(camera, destination, freshTarget: false);
@@ -215,7 +222,7 @@ public sealed class RenderSystem
             RunPasses(camera, source, destination);
             targets.ReleaseTemporary(source);
         }
-        if (HasPassFor(null))
+        if (HasPassFor(null) && targets.ScreenWidth > 0 && targets.ScreenHeight > 0)
         {
             RenderTexture copy = targets.GetTemporary(targets.ScreenWidth, targets.ScreenHeight);
             targets.Blit(targets.Screen, copy);

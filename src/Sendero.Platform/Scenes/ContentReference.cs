@@ -1,7 +1,7 @@
 namespace Sendero.Platform.Scenes;
 
 /// <summary>The kinds of content scene data refers to by name.</summary>
-public enum ContentKind { Art, Animation, Sound }
+public enum ContentKind { Art, Animation, Sound, Shader, Material }
 
 /// <summary>Marks a string field or property of a component as the name of a piece of content,
 /// so validation can check that it exists.</summary>
@@ -20,4 +20,8 @@ public sealed class RequiredAttribute : Attribute { }
 public interface IContentLookup
 {
     bool Has(ContentKind kind, string name);
+
+    /// <summary>The material of that name as its file defines it, or null. Scenes never use this object
+    /// itself: each scene works on its own copy (see <see cref="Entities.Scene.Materials"/>).</summary>
+    Rendering.Material? FindMaterial(string name) => null;
 }

@@ -8,23 +8,30 @@ using Sendero.Platform.Services;
 namespace Sendero.Platform.Scenes;
 
 /// <summary>
-/// Everything under the content folder that is not a scene: art, animations, sounds and the two layer
-/// tables. Loaded once at start, handed to the engine's systems, and used to check scene data.
+/// Everything under the content folder that is not a scene: art, animations, sounds, shaders, materials
+/// and the two layer tables. Loaded once at start, handed to the engine's systems, and used to check scene data.
 /// </summary>
 public sealed class GameContent : IContentLookup
 {
     public const string ArtFolder = "art";
     public const string AnimationFolder = "animations";
     public const string SoundFolder = "sounds";
+    public const string ShaderFolder = "shaders";
+    public const string MaterialFolder = "materials";
+
+    /// <summary>A shader is a GLSL fragment shader in shaders/NAME.fs; scene data names it "NAME".</summary>
+    public const string ShaderExtension = ".fs";
     public const string SortingLayerFile = "sorting-layers.json";
 
     private GameContent(string root, ArtLibrary art, AnimationLibrary animations, SoundLibrary sounds,
-        LayerTable layers, SortingLayerTable sortingLayers)
+        IReadOnlySet<string> shaders, MaterialLibrary materials, LayerTable layers, SortingLayerTable sortingLayers)
     {
         Root = root;
         Art = art;
         Animations = animations;
         Sounds = sounds;
+        Shaders = shaders;
+        Materials = materials;
         Layers = layers;
         SortingLayers = sortingLayers;
     }
@@ -33,6 +40,11 @@ public sealed class GameContent : IContentLookup
     public ArtLibrary Art { get; }
     public AnimationLibrary Animations { get; }
     public SoundLibrary Sounds { get; }
+
+    /// <summary>The names of the shaders in shaders/ (whether they compile is the back end's business).</summary>
+    public IReadOnlySet<string> Shaders { get; }
+
+    public MaterialLibrary Materials { get; }
     public LayerTable Layers { get; }
     public SortingLayerTable SortingLayers { get; }
 
@@ -50,11 +62,14 @@ public sealed class GameContent : IContentLookup
             log.Error(ex.Message + " Using the standard sorting layers.");
             sorting = SortingLayerTable.Standard;
         }
+        IReadOnlySet<string> shaders = ShaderNames(Path.Combine(root, ShaderFolder));
         return new GameContent(
             root,
             ArtLibrary.Load(Path.Combine(root, ArtFolder), log),
             AnimationLibrary.Load(Path.Combine(root, AnimationFolder), log),
             SoundLibrary.Load(Path.Combine(root, SoundFolder), log),
+            shaders,
+            MaterialLibrary.Load(Path.Combine(root, MaterialFolder), shaders.Contains, log),
             LayerTable.LoadOrDefault(Path.Combine(root, LayerTable.FileName), log),
             sorting);
     }
@@ -64,14 +79,28 @@ public sealed class GameContent : IContentLookup
         ContentKind.Art => Art.Has(name),
         ContentKind.Animation => Animations.Has(name),
         ContentKind.Sound => Sounds.Has(name),
+        ContentKind.Shader => Shaders.Contains(name),
+        ContentKind.Material => Materials.Has(name),
         _ => false,
     };
+
+    public Material? FindMaterial(string name) => Materials.Find(name);
+
+    private static IReadOnlySet<string> ShaderNames(string folder)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder)) return names;
+        foreach (string file in Directory.EnumerateFiles(folder, "*" + ShaderExtension))
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        return names;
+    }
 
     /// <summary>Gives each system of the engine its part.</summary>
     public void InstallInto(Engine engine)
     {
         engine.Rendering.Art = Art;
         engine.Rendering.SortingLayers = SortingLayers;
+        engine.Rendering.Materials = Materials;
         engine.Animation.Library = Animations;
         engine.Audio.Library = Sounds;
         engine.Physics.Layers = Layers;

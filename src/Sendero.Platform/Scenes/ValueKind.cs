@@ -19,4 +19,5 @@ public enum ValueKind
     Curve,
     List,
     Array,
+    Material,
 }

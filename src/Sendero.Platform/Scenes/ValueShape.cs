@@ -2,6 +2,7 @@ using System.Numerics;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;
+using Sendero.Platform.Rendering;
 
 namespace Sendero.Platform.Scenes;
 
@@ -26,7 +27,7 @@ public sealed class ValueShape
 
     /// <summary>Reference types and nullables can be set to null in data.</summary>
     public bool AcceptsNull => Kind is ValueKind.Nullable or ValueKind.String or ValueKind.Entity or ValueKind.Component
-        or ValueKind.Template or ValueKind.Curve or ValueKind.List or ValueKind.Array;
+        or ValueKind.Template or ValueKind.Curve or ValueKind.List or ValueKind.Array or ValueKind.Material;
 
     public static ValueShape For(Type t)
     {
@@ -42,6 +43,7 @@ public sealed class ValueShape
         if (typeof(Component).IsAssignableFrom(t)) return new(ValueKind.Component, t);
         if (t == typeof(Template)) return new(ValueKind.Template, t);
         if (t == typeof(Curve)) return new(ValueKind.Curve, t);
+        if (t == typeof(Material)) return new(ValueKind.Material, t);
 
         Type? under = System.Nullable.GetUnderlyingType(t);
         if (under is not null)
@@ -77,6 +79,7 @@ public sealed class ValueShape
         ValueKind.Component => $"a reference \"#id\" to an entity with a {Type.Name}",
         ValueKind.Template => "a template path such as \"templates/Name\"",
         ValueKind.Curve => "a curve {\"keys\": [[t, v], ...]}",
+        ValueKind.Material => "a material name such as \"Water\" (a file under materials/)",
         ValueKind.List or ValueKind.Array => "a list of " + Element!.DescribePlural(),
         _ => "a value of type " + Type.Name,
     };
@@ -93,6 +96,7 @@ public sealed class ValueShape
         ValueKind.Component => $"references \"#id\" to entities with a {Type.Name}",
         ValueKind.Template => "template paths",
         ValueKind.Curve => "curves",
+        ValueKind.Material => "material names",
         _ => "values (" + Describe() + ")",
     };
 }

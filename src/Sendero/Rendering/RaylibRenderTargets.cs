@@ -11,6 +11,7 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 {
     private readonly List<RenderTexture2D?> _native = new();
     private readonly ShaderSet _shaders;
+    private readonly bool _imagePasses;
 
     public RaylibRenderTargets(int screenWidth, int screenHeight, ShaderSet shaders)
     {
@@ -19,9 +20,13 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
         Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
         _native.Add(screen);
         Screen = Wrap(screenWidth, screenHeight, 24, 0);
+        // Passes need drawing into textures and GLSL 330 shaders.
+        _imagePasses = Raylib.IsRenderTextureValid(screen) && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
     }
 
     public override RenderTexture Screen { get; }
+
+    public override bool SupportsImagePasses => _imagePasses;
 
     public override bool SupportsShader(string shaderName) => _shaders.Supports(shaderName);
 

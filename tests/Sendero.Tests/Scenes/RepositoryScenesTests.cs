@@ -12,7 +12,7 @@ public class RepositoryScenesTests
     public void ContentLibrariesLoadWithoutErrors()
     {
         GameContent content = Content.Value;
-        var problems = content.Art.Errors.Concat(content.Animations.Errors).Concat(content.Sounds.Errors).ToList();
+        var problems = content.Art.Errors.Concat(content.Animations.Errors).Concat(content.Sounds.Errors).Concat(content.Materials.Errors).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -29,7 +29,7 @@ public class RepositoryScenesTests
     public void FilesUnderScenesAreScenesTemplatesOrContent()
     {
         string scenes = ScenesFolder();
-        string[] contentFolders = { GameContent.ArtFolder, GameContent.AnimationFolder, GameContent.SoundFolder, "fonts", "shaders", "solutions" };
+        string[] contentFolders = { GameContent.ArtFolder, GameContent.AnimationFolder, GameContent.SoundFolder, GameContent.MaterialFolder, "fonts", GameContent.ShaderFolder, "solutions" };
         var strays = new List<string>();
         foreach (string file in Directory.EnumerateFiles(scenes, "*.json", SearchOption.AllDirectories))
         {

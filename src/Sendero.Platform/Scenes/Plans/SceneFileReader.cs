@@ -500,6 +500,14 @@ internal sealed class SceneFileReader
                 return new ConstantValue(template);
             case ValueKind.Curve:
                 return ReadCurve(v, place) is Curve curve ? new ConstantValue(curve) : null;
+            case ValueKind.Material:
+                if (v.ValueKind != JsonValueKind.String || v.GetString()!.Length == 0) return Expected(shape, v, place, topLevel);
+                if (_source.Content.FindMaterial(v.GetString()!) is not Rendering.Material definition)
+                {
+                    Error(place, $"unknown material \"{v.GetString()}\" (no file materials/{v.GetString()}.json)");
+                    return null;
+                }
+                return new MaterialValue(definition);
             case ValueKind.List:
             case ValueKind.Array:
                 if (v.ValueKind != JsonValueKind.Array) return Expected(shape, v, place, topLevel);
@@ -694,6 +702,8 @@ internal sealed class SceneFileReader
         ContentKind.Art => "art",
         ContentKind.Animation => "animation",
         ContentKind.Sound => "sound",
+        ContentKind.Shader => "shader",
+        ContentKind.Material => "material",
         _ => kind.ToString().ToLowerInvariant(),
     };
 

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Rendering;
+using Sendero.Platform.Scenes;
+
+/// <summary>
+/// The liquid pass, on the camera that sees only the drops. After that camera has drawn, its picture is
+/// shrunk to a quarter of the size, blurred so that neighbouring soft drops run together, and drawn through
+/// the cut-out material over the picture of the background camera, which renders into a texture of its own
+/// while the pass is on. Overlapping drops thus read as one surface with a clean edge.
+/// Views chain: a second view whose background camera is the first one's camera gets the first one's
+/// output (background plus the first liquid) as its background.
+/// </summary>
+[RequiresComponent(typeof(Camera))]
+public class MetaballCameraEffect : Behaviour, IPostRenderPass
+{
+    private const int BackgroundDepthBits = 16;
+
+    /// <summary>Blur passes after the down-sample.</summary>
+    public int iterations = 3;
+
+    /// <summary>How much farther apart the taps of each blur pass are than the last one's, in pixels.</summary>
+    public float blurSpread = 0.6f;
+
+    /// <summary>The blur material's shader: it averages the four taps of a four-tap blit.</summary>
+    [ContentReference(ContentKind.Shader)]
+    public string blurShader = "";
+
+    // Shared by every view; made from the first one's blurShader when needed and dropped whenever any view is
+    // switched off. Nothing in the game saves materials, so it needs no mark to keep it out of a save.
+    private static Material? s_blurMaterial;
+
+    /// <summary>Draws the blurred liquid over the background: what passes its cut-out, in its colours.</summary>
+    [Required]
+    public Material? cutOutMaterial;
+
+    /// <summary>The camera that renders everything but this view's liquid.</summary>
+    [Required]
+    public Camera? bgCamera;
+
+    private RenderTexture? bgTargetTexture;
+    private RenderTexture? buffer;
+    private RenderTexture? buffer2;
+
+    private Camera? _camera;
+    private RenderTexture? _bgCameraTargetBefore;
+
+    public Camera? SourceCamera => _camera;
+
+    /// <summary>The shared blur material, made on first use.</summary>
+    protected Material material => s_blurMaterial ??= new Material(blurShader) { Name = "MetaballCameraEffect blur" };
+
+    /// <summary>The background texture while the pass is on; null when the screen had no size or the pass is off.</summary>
+    internal RenderTexture? BackgroundTexture => bgTargetTexture;
+
+    internal static bool SharedBlurMaterialExists => s_blurMaterial is not null;
+
+    protected override void OnCreate()
+    {
+        _camera = Entity.GetComponent<Camera>();
+        WarnIfMissing(_camera, "Camera");
+        WarnIfMissing(bgCamera, "background camera (bgCamera)");
+    }
+
+    protected override void OnEnabled()
+    {
+        Engine.Rendering.AddPostRenderPass(this);
+        TakeLiquidLayersFromBackground();
+        IRenderTargets targets = Engine.Rendering.Targets;
+        if (bgCamera is null || targets.ScreenWidth <= 0 || targets.ScreenHeight <= 0) return;
+        bgTargetTexture = targets.Create(targets.ScreenWidth, targets.ScreenHeight, BackgroundDepthBits);
+        _bgCameraTargetBefore = bgCamera.TargetTexture;
+        bgCamera.TargetTexture = bgTargetTexture;
+    }
+
+    protected override void OnDisabled()
+    {
+        Engine.Rendering.RemovePostRenderPass(this);
+        s_blurMaterial = null;
+        GiveBackgroundBack();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        string? reason = FirstFailedCheck(Engine.Rendering.Targets);
+        if (reason is null) return;
+        Log.Warning($"MetaballCameraEffect on '{Entity.Path}': switched off, {reason}; the liquid is drawn as plain drops.");
+        Enabled = false;
+    }
+
+    // In this order, stopping at the first that fails.
+    private string? FirstFailedCheck(IRenderTargets targets)
+    {
+        if (!targets.SupportsImagePasses) return "image passes are not supported";
+        if (string.IsNullOrEmpty(blurShader)) return "no blur shader is set";
+        if (!targets.SupportsShader(material.Shader)) return $"the blur shader \"{material.Shader}\" is not supported";
+        if (cutOutMaterial is null) return "no cut-out material is set";
+        if (!targets.SupportsShader(cutOutMaterial.Shader)) return $"the cut-out shader \"{cutOutMaterial.Shader}\" is not supported";
+        return null;
+    }
+
+    public void RenderImage(IRenderTargets targets, RenderTexture source, RenderTexture destination)
+    {
+        if (cutOutMaterial is null) return;
+        // A quarter in each direction, remainder dropped; a source under 4 pixels still gets one.
+        int w = Math.Max(1, source.Width / 4), h = Math.Max(1, source.Height / 4);
+        buffer = targets.GetTemporary(w, h);
+        DownSample4x(source, buffer);
+        for (int i = 0; i < iterations; i++)
+        {
+            buffer2 = targets.GetTemporary(w, h);
+            FourTapCone(buffer, buffer2, i);
+            targets.ReleaseTemporary(buffer);
+            buffer = buffer2;
+        }
+        if (bgTargetTexture is { IsDestroyed: false }) targets.Blit(bgTargetTexture, destination);
+        targets.Blit(buffer, destination, cutOutMaterial);
+        targets.ReleaseTemporary(buffer);
+        buffer = null;
+        buffer2 = null;
+    }
+
+    /// <summary>One blur pass: four taps at ±(0.5 + blurSpread × iteration) pixels on both axes.</summary>
+    public void FourTapCone(RenderTexture source, RenderTexture dest, int iteration)
+    {
+        float o = 0.5f + blurSpread * iteration;
+        Engine.Rendering.Targets.BlitFourTap(source, dest, material,
+            new Vector2(-o, -o), new Vector2(-o, o), new Vector2(o, o), new Vector2(o, -o));
+    }
+
+    private void DownSample4x(RenderTexture source, RenderTexture dest)
+    {
+        Engine.Rendering.Targets.BlitFourTap(source, dest, material,
+            new Vector2(-1, -1), new Vector2(-1, 1), new Vector2(1, 1), new Vector2(1, -1));
+    }
+
+    // The cameras behind this view (its background camera, that camera's own background if it is a view
+    // too, and so on) stop drawing this view's layers: the view draws them, with the pass or, if the pass is
+    // off, as plain drops. A view that draws every layer takes nothing.
+    private void TakeLiquidLayersFromBackground()
+    {
+        if (_camera is null || _camera.CullingMask == -1) return;
+        int mine = _camera.CullingMask;
+        Camera? behind = bgCamera;
+        for (int hops = 0; behind is not null && behind != _camera && hops < 8; hops++)
+        {
+            behind.CullingMask &= ~mine;
+            behind = behind.Entity.GetComponent<MetaballCameraEffect>()?.bgCamera;
+        }
+    }
+
+    // With the pass off nobody shows the background texture, so the background camera must draw where it
+    // drew before; but a chained view's own camera draws into the next view's background, and then this
+    // view's background belongs there too, under the plain drops.
+    private void GiveBackgroundBack()
+    {
+        if (bgTargetTexture is null) return;
+        if (bgCamera is not null && bgCamera.TargetTexture == bgTargetTexture)
+        {
+            RenderTexture? downstream = _camera?.TargetTexture;
+            bgCamera.TargetTexture = downstream is { IsDestroyed: false } ? downstream : _bgCameraTargetBefore;
+        }
+        Engine.Rendering.Targets.Destroy(bgTargetTexture);
+        bgTargetTexture = null;
+        _bgCameraTargetBefore = null;
+    }
+}

@@ -1,0 +1,104 @@
+using Sendero.Platform;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Mathematics;
+using Sendero.Platform.Rendering;
+using Sendero.Platform.Scenes;
+using Sendero.Platform.Services;
+using Sendero.Tests.Scenes;
+
+namespace Sendero.Tests.Liquids.Metaball;
+
+/// <summary>The liquid view templates as a level uses them, with the repository's content.</summary>
+[Collection(MetaballCollection.Name)]
+public sealed class LiquidViewTemplateTests : IDisposable
+{
+    private static readonly Lazy<GameContent> Content = new(() => GameContent.Load(RepositoryScenesTests.ScenesFolder(), new Log()));
+
+    private readonly string _top = Path.Combine(Path.GetTempPath(), "sendero-liquid-views-" + Guid.NewGuid().ToString("N"));
+    private readonly string _scenes;
+
+    public LiquidViewTemplateTests()
+    {
+        _scenes = Path.Combine(_top, "scenes");
+        string templates = Path.Combine(RepositoryScenesTests.ScenesFolder(), SceneCatalog.TemplatesFolder);
+        foreach (string file in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(_scenes, SceneCatalog.TemplatesFolder, Path.GetRelativePath(templates, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_top, recursive: true); } catch (IOException) { }
+    }
+
+    private const string WaterView = """
+        { "use": "templates/liquid/LiquidView", "id": "waterView",
+          "overrides": [ { "component": "MetaballCameraEffect", "fields": { "bgCamera": "#shell/camera" } } ] }
+        """;
+
+    private const string LavaView = """
+        { "use": "templates/liquid/LiquidViewLava", "id": "lavaView",
+          "overrides": [ { "component": "MetaballCameraEffect", "fields": { "bgCamera": "#waterView" } } ] }
+        """;
+
+    private (Engine Engine, JsonSceneSource Source) Level(string entities)
+    {
+        File.WriteAllText(Path.Combine(_scenes, "Liquids.json"), $$"""
+            { "scene": "Liquids", "entities": [ { "use": "templates/level/Shell", "id": "shell" }, {{entities}} ] }
+            """);
+        var engine = new Engine(AppServices.ForTests(_top), new CodeSceneSource());
+        Content.Value.InstallInto(engine);
+        JsonSceneSource source = Content.Value.CreateSceneSource(_scenes, engine.Log, typeof(GameManagerScript).Assembly);
+        engine.SceneSource = source;
+        return (engine, source);
+    }
+
+    private static Camera CameraOf(Scene scene, string name) => scene.FindIncludingInactive(name)!.GetComponent<Camera>()!;
+
+    [Fact]
+    public void WaterAndLavaViewsChainBehindTheShellsCamera()
+    {
+        var (engine, _) = Level(WaterView + "," + LavaView);
+        engine.LoadScene("Liquids");
+        engine.RunFrame(1 / 60f);
+        Assert.Null(engine.LastSceneError);
+
+        Scene scene = engine.ActiveScene;
+        Camera main = CameraOf(scene, "Main Camera"), water = CameraOf(scene, "WaterView"), lava = CameraOf(scene, "LavaView");
+        Assert.Equal(new[] { main, water, lava }, engine.Rendering.Cameras);
+        Assert.Same(main, engine.Rendering.MainCamera);
+
+        var waterPass = water.Entity.GetComponent<MetaballCameraEffect>()!;
+        var lavaPass = lava.Entity.GetComponent<MetaballCameraEffect>()!;
+        Assert.True(waterPass.Enabled && lavaPass.Enabled);
+        Assert.Same(waterPass.BackgroundTexture, main.TargetTexture);
+        Assert.Same(lavaPass.BackgroundTexture, water.TargetTexture);
+        Assert.Null(lava.TargetTexture);
+
+        int liquid = 1 << Content.Value.Layers.IndexOf("Liquid"), lavaBit = 1 << Content.Value.Layers.IndexOf("Lava");
+        Assert.Equal(0, main.CullingMask & (liquid | lavaBit));
+        Assert.NotEqual(0, main.CullingMask & (1 << Content.Value.Layers.IndexOf("Ground")));
+        Assert.Equal((liquid, lavaBit), (water.CullingMask, lava.CullingMask));
+
+        // the scene's own materials, with the colours of their files
+        Assert.Same(scene.Materials.Get("Water"), waterPass.cutOutMaterial);
+        Assert.Same(scene.Materials.Get("Lava"), lavaPass.cutOutMaterial);
+        Assert.Equal(new Rgba(0, 112 / 255f, 1, 1), waterPass.cutOutMaterial!.GetColor("_Color"));
+        Assert.Equal(new Rgba(4 / 255f, 156 / 255f, 1, 1), waterPass.cutOutMaterial.GetColor("_StrokeColor"));
+        Assert.Equal("MetaballCutOut", lavaPass.cutOutMaterial!.Shader);
+    }
+
+    [Fact]
+    public void AViewWithoutItsBackgroundCameraIsRefusedNamingTheField()
+    {
+        var (_, source) = Level("""{ "use": "templates/liquid/LiquidView", "id": "waterView" }""");
+        string error = Assert.Single(source.Validate("Liquids")).ToString();
+        Assert.Contains("Liquids.json", error);
+        Assert.Contains("WaterView", error);
+        Assert.Contains("bgCamera", error);
+        Assert.Contains("required", error);
+    }
+}
