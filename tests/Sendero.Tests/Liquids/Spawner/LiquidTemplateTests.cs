@@ -63,9 +63,9 @@ public sealed class LiquidTemplateTests
     }
 
     [Theory]
-    [InlineData("WaterDrop")]
-    [InlineData("LavaDrop")]
-    public void AThreeHundredDropPool_FillsTheChamber_AndOnceFullTheFramesAllocateNothing(string drop)
+    [InlineData("WaterDrop", "Liquid")]
+    [InlineData("LavaDrop", "Lava")]
+    public void AThreeHundredDropPool_FillsTheChamber_AndOnceFullTheFramesAllocateNothing(string drop, string layer)
     {
         string top = Path.Combine(Path.GetTempPath(), "sendero-liquid-templates-" + Guid.NewGuid().ToString("N"));
         try
@@ -86,9 +86,7 @@ public sealed class LiquidTemplateTests
             Assert.Null(engine.LastSceneError);
 
             var spawner = engine.ActiveScene.FindComponent<Vandrel_Spawner>()!;
-            // Scene data cannot name a material yet; the liquid pass gives the spawner its own.
-            var material = new Material("liquid-cutout");
-            spawner.WaterMaterial = material;
+            Assert.Same(engine.ActiveScene.Materials.Get("Water"), spawner.WaterMaterial);
             Assert.Equal(Pool, spawner.AllBallsCount);
 
             var drops = new List<MetaballParticleClass>();
@@ -96,13 +94,13 @@ public sealed class LiquidTemplateTests
             Assert.Equal(Pool, drops.Distinct().Count());
             Assert.All(drops, d => Assert.Equal("_metaBalls", d.Entity.Parent!.Name));
             Assert.All(drops, d => Assert.Equal("Metaball_liquid", d.Entity.Tag));
-            Assert.All(drops, d => Assert.Equal(engine.Physics.Layers.IndexOf("Liquid"), d.Entity.Layer));
+            Assert.All(drops, d => Assert.Equal(engine.Physics.Layers.IndexOf(layer), d.Entity.Layer));
             Assert.All(drops, d => Assert.Same(d.Entity, d.MObject));
 
             for (int i = 0; i < 600; i++) engine.RunFrame(Dt);
             Assert.All(drops, d => Assert.True(d.Active));
             Assert.True(spawner.IsWaterInScene);
-            Assert.Equal(spawner.FillColor, material.GetColor("_Color"));
+            Assert.Equal(spawner.FillColor, spawner.WaterMaterial!.GetColor("_Color"));
 
             // A pool, not a spray: every drop rests inside the chamber, stacked a few layers deep.
             float highest = float.MinValue;
