@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -77,6 +78,9 @@ public sealed class PhysicsWorld
     /// <summary>Trigger pairs touching after the last step.</summary>
     public int TriggerContactCount => _contacts.Count;
 
+    /// <summary>Time spent in each stage of the physics phase.</summary>
+    public PhysicsTimings Timings { get; } = new();
+
     internal World AetherWorld => _world;
 
     // ---- the frame --------------------------------------------------------------------------
@@ -84,27 +88,52 @@ public sealed class PhysicsWorld
     /// <summary>Physics phase: fixed steps for the game time of this frame, then contact reports.</summary>
     internal void Simulate(float gameDelta)
     {
+        PhysicsTimings t = Timings;
+        long start = Stopwatch.GetTimestamp();
         _contacts.ReportQueuedEnds();
         RefilterIfLayersChanged();
+        long mark = Stopwatch.GetTimestamp();
         PushTransforms();
+        long now = Stopwatch.GetTimestamp();
+        t.PushTicks += now - mark;
 
         float step = _engine.Time.FixedStep;
-        if (step <= 0f) return;
-        _accumulator += gameDelta;
-        int steps = 0;
-        while (_accumulator + 1e-7 >= step && steps < MaxStepsPerFrame)
+        if (step > 0f)
         {
-            if (steps > 0) PushTransforms();
-            PrepareBodies(step);
-            _world.Step(step);
-            FinishBodies();
-            StepCount++;
-            _contacts.CollectAndReport(_world, _bodies);
-            _accumulator -= step;
-            steps++;
+            _accumulator += gameDelta;
+            int steps = 0;
+            while (_accumulator + 1e-7 >= step && steps < MaxStepsPerFrame)
+            {
+                mark = now;
+                if (steps > 0) PushTransforms();
+                now = Stopwatch.GetTimestamp();
+                t.PushTicks += now - mark;
+                mark = now;
+                PrepareBodies(step);
+                now = Stopwatch.GetTimestamp();
+                t.PrepareTicks += now - mark;
+                mark = now;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                _world.Step(step);
+                t.StepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                now = Stopwatch.GetTimestamp();
+                t.StepTicks += now - mark;
+                mark = now;
+                FinishBodies();
+                now = Stopwatch.GetTimestamp();
+                t.FinishTicks += now - mark;
+                mark = now;
+                StepCount++;
+                _contacts.CollectAndReport(_world, _bodies);
+                now = Stopwatch.GetTimestamp();
+                t.ContactTicks += now - mark;
+                _accumulator -= step;
+                steps++;
+            }
+            // A long stall is dropped rather than caught up, so one slow frame cannot snowball.
+            if (_accumulator >= step) _accumulator = 0;
         }
-        // A long stall is dropped rather than caught up, so one slow frame cannot snowball.
-        if (_accumulator >= step) _accumulator = 0;
+        t.PhaseTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>A scene load: every body and contact of the old scene goes.</summary>
