@@ -44,9 +44,9 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        _contacts = new TriggerContacts(engine.Log);
         _world = NewWorld();
         _appliedLayers = _layers;
-        _contacts = new TriggerContacts(engine.Log);
         _queries = new WorldQueries();
         _queries.World = _world;
     }
@@ -124,7 +124,7 @@ public sealed class PhysicsWorld
                 t.FinishTicks += now - mark;
                 mark = now;
                 StepCount++;
-                _contacts.CollectAndReport(_world, _bodies);
+                _contacts.CollectAndReport(_world, _bodies, _colliders);
                 now = Stopwatch.GetTimestamp();
                 t.ContactTicks += now - mark;
                 _accumulator -= step;
@@ -159,6 +159,7 @@ public sealed class PhysicsWorld
     {
         var world = new World(_gravity.ToAether());
         world.ContactManager.PreSolve = _switchOffTriggers;
+        world.ContactManager.BeginContact = _contacts.BeginContact;
         return world;
     }
 
@@ -322,6 +323,7 @@ public sealed class PhysicsWorld
         rb.ApplySettings();
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
+        if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
 
         // Colliders already in the world below this entity now belong to this body.
         _colliderScratch.Clear();
@@ -364,7 +366,14 @@ public sealed class PhysicsWorld
         rb.Body = null;
         RemoveAt(_bodies, rb.ListIndex, static (b, index) => b.ListIndex = index);
         rb.ListIndex = -1;
+        if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
     }
+
+    /// <summary>A body in the world changed kind.</summary>
+    internal void BodyKindChanged() => _contacts.LayoutChanged();
+
+    /// <summary>A collider in the world became or stopped being a trigger.</summary>
+    internal void TriggerChanged(Collider c) => _contacts.TriggerChanged(c);
 
     // ---- colliders ----------------------------------------------------------------------------
 
@@ -395,12 +404,14 @@ public sealed class PhysicsWorld
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
         RebuildFixtures(c);
+        if (c.IsTrigger) _contacts.LayoutChanged();
     }
 
     internal void DetachCollider(Collider c)
     {
         if (!c.Attached) return;
         _contacts.QueueEnd(c);
+        if (c.IsTrigger) _contacts.LayoutChanged();
         Body? body = c.Body;
         RigidBody? rb = body?.Tag as RigidBody;
         if (c.OwnBody is not null)
