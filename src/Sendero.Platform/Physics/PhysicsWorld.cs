@@ -372,8 +372,18 @@ public sealed class PhysicsWorld
     /// <summary>A body in the world changed kind.</summary>
     internal void BodyKindChanged() => _contacts.LayoutChanged();
 
-    /// <summary>A collider in the world became or stopped being a trigger.</summary>
-    internal void TriggerChanged(Collider c) => _contacts.TriggerChanged(c);
+    /// <summary>A collider in the world became or stopped being a trigger. What rests against it, asleep, must
+    /// wake to fall through it or be stopped by it.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        _contacts.TriggerChanged(c);
+        if (c.Body is not Body body) return;
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
+        }
+    }
 
     // ---- colliders ----------------------------------------------------------------------------
 
