@@ -77,6 +77,8 @@ Console.WriteLine($"allocated per step, bare sensors     {(double)bareSensorByte
 PhysicsTimings t = engine.Physics.Timings;
 Console.WriteLine($"physics phase, mean                  {t.Phase.TotalMilliseconds / frames:F3} ms: push {t.Push.TotalMilliseconds / frames:F3}, prepare {t.Prepare.TotalMilliseconds / frames:F3}, " +
     $"Aether step {t.Step.TotalMilliseconds / frames:F3}, write-back {t.Finish.TotalMilliseconds / frames:F3}, trigger contacts {t.Contacts.TotalMilliseconds / frames:F3}");
+double ownMs = (t.Phase - t.Step).TotalMilliseconds / frames;
+Console.WriteLine($"adapter's own work in the phase      {ownMs:F3} ms ({100 * ownMs / (t.Step.TotalMilliseconds / frames):F1} % of Aether's step)");
 Console.WriteLine($"allocated per frame, ours            {(double)(allocated - t.AetherStepBytes) / frames:F1} bytes (the rest is inside Aether's step)");
 Console.WriteLine($"trigger pairs touching now           {engine.Physics.TriggerContactCount}");
 Console.WriteLine($"reports to counting behaviours: {begins} begins, {persists} persists, {ends} ends");

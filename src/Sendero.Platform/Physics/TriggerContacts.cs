@@ -142,6 +142,7 @@ internal sealed class TriggerContacts
         CompactIfSparse();
     }
 
+    // Called on the stepping thread: the world is set up with Aether's multithreaded collide left off.
     private bool OnBeginContact(Contact contact)
     {
         Fixture a = contact.FixtureA, b = contact.FixtureB;
