@@ -45,6 +45,7 @@ engine.LoadScene("Bench");
 for (int i = 0; i < WarmUpFrames; i++) engine.RunFrame(Frame);
 
 long stepsBefore = engine.Physics.StepCount;
+engine.Physics.Timings.Clear();
 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 var clock = Stopwatch.StartNew();
 for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
@@ -73,6 +74,12 @@ Console.WriteLine($"ratio engine / bare (sensors)        {engineMs / bareSensorM
 Console.WriteLine($"allocated per frame, engine          {(double)allocated / frames:F1} bytes ({allocated} over {frames} frames)");
 Console.WriteLine($"allocated per step, bare switched off {(double)bareBytes / steps:F1} bytes");
 Console.WriteLine($"allocated per step, bare sensors     {(double)bareSensorBytes / steps:F1} bytes");
+PhysicsTimings t = engine.Physics.Timings;
+Console.WriteLine($"physics phase, mean                  {t.Phase.TotalMilliseconds / frames:F3} ms: push {t.Push.TotalMilliseconds / frames:F3}, prepare {t.Prepare.TotalMilliseconds / frames:F3}, " +
+    $"Aether step {t.Step.TotalMilliseconds / frames:F3}, write-back {t.Finish.TotalMilliseconds / frames:F3}, trigger contacts {t.Contacts.TotalMilliseconds / frames:F3}");
+double ownMs = (t.Phase - t.Step).TotalMilliseconds / frames;
+Console.WriteLine($"adapter's own work in the phase      {ownMs:F3} ms ({100 * ownMs / (t.Step.TotalMilliseconds / frames):F1} % of Aether's step)");
+Console.WriteLine($"allocated per frame, ours            {(double)(allocated - t.AetherStepBytes) / frames:F1} bytes (the rest is inside Aether's step)");
 Console.WriteLine($"trigger pairs touching now           {engine.Physics.TriggerContactCount}");
 Console.WriteLine($"reports to counting behaviours: {begins} begins, {persists} persists, {ends} ends");
 if (engine.Log.Lines.Count > 0) Console.WriteLine($"log lines: {engine.Log.Lines.Count}, first: {engine.Log.Lines[0].Text}");

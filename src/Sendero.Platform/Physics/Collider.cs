@@ -26,7 +26,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Attached) Engine.Physics.TriggerChanged(this);
+        }
     }
 
     /// <summary>The shape's centre in the entity's local space.</summary>

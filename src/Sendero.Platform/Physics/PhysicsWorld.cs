@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -43,9 +44,9 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        _contacts = new TriggerContacts(engine.Log);
         _world = NewWorld();
         _appliedLayers = _layers;
-        _contacts = new TriggerContacts(engine.Log);
         _queries = new WorldQueries();
         _queries.World = _world;
     }
@@ -77,6 +78,9 @@ public sealed class PhysicsWorld
     /// <summary>Trigger pairs touching after the last step.</summary>
     public int TriggerContactCount => _contacts.Count;
 
+    /// <summary>Time spent in each stage of the physics phase.</summary>
+    public PhysicsTimings Timings { get; } = new();
+
     internal World AetherWorld => _world;
 
     // ---- the frame --------------------------------------------------------------------------
@@ -84,27 +88,52 @@ public sealed class PhysicsWorld
     /// <summary>Physics phase: fixed steps for the game time of this frame, then contact reports.</summary>
     internal void Simulate(float gameDelta)
     {
+        PhysicsTimings t = Timings;
+        long start = Stopwatch.GetTimestamp();
         _contacts.ReportQueuedEnds();
         RefilterIfLayersChanged();
+        long mark = Stopwatch.GetTimestamp();
         PushTransforms();
+        long now = Stopwatch.GetTimestamp();
+        t.PushTicks += now - mark;
 
         float step = _engine.Time.FixedStep;
-        if (step <= 0f) return;
-        _accumulator += gameDelta;
-        int steps = 0;
-        while (_accumulator + 1e-7 >= step && steps < MaxStepsPerFrame)
+        if (step > 0f)
         {
-            if (steps > 0) PushTransforms();
-            PrepareBodies(step);
-            _world.Step(step);
-            FinishBodies();
-            StepCount++;
-            _contacts.CollectAndReport(_world, _bodies);
-            _accumulator -= step;
-            steps++;
+            _accumulator += gameDelta;
+            int steps = 0;
+            while (_accumulator + 1e-7 >= step && steps < MaxStepsPerFrame)
+            {
+                mark = now;
+                if (steps > 0) PushTransforms();
+                now = Stopwatch.GetTimestamp();
+                t.PushTicks += now - mark;
+                mark = now;
+                PrepareBodies(step);
+                now = Stopwatch.GetTimestamp();
+                t.PrepareTicks += now - mark;
+                mark = now;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                _world.Step(step);
+                t.StepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                now = Stopwatch.GetTimestamp();
+                t.StepTicks += now - mark;
+                mark = now;
+                FinishBodies();
+                now = Stopwatch.GetTimestamp();
+                t.FinishTicks += now - mark;
+                mark = now;
+                StepCount++;
+                _contacts.CollectAndReport(_world, _bodies, _colliders);
+                now = Stopwatch.GetTimestamp();
+                t.ContactTicks += now - mark;
+                _accumulator -= step;
+                steps++;
+            }
+            // A long stall is dropped rather than caught up, so one slow frame cannot snowball.
+            if (_accumulator >= step) _accumulator = 0;
         }
-        // A long stall is dropped rather than caught up, so one slow frame cannot snowball.
-        if (_accumulator >= step) _accumulator = 0;
+        t.PhaseTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>A scene load: every body and contact of the old scene goes.</summary>
@@ -130,6 +159,7 @@ public sealed class PhysicsWorld
     {
         var world = new World(_gravity.ToAether());
         world.ContactManager.PreSolve = _switchOffTriggers;
+        world.ContactManager.BeginContact = _contacts.BeginContact;
         return world;
     }
 
@@ -293,6 +323,7 @@ public sealed class PhysicsWorld
         rb.ApplySettings();
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
+        if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
 
         // Colliders already in the world below this entity now belong to this body.
         _colliderScratch.Clear();
@@ -336,6 +367,23 @@ public sealed class PhysicsWorld
         rb.Body = null;
         RemoveAt(_bodies, rb.ListIndex, static (b, index) => b.ListIndex = index);
         rb.ListIndex = -1;
+        if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
+    }
+
+    /// <summary>A body in the world changed kind.</summary>
+    internal void BodyKindChanged() => _contacts.LayoutChanged();
+
+    /// <summary>A collider in the world became or stopped being a trigger. What rests against it, asleep, must
+    /// wake to fall through it or be stopped by it.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        _contacts.TriggerChanged(c);
+        if (c.Body is not Body body) return;
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
+        }
     }
 
     // ---- colliders ----------------------------------------------------------------------------
@@ -367,12 +415,14 @@ public sealed class PhysicsWorld
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
         RebuildFixtures(c);
+        if (c.IsTrigger) _contacts.LayoutChanged();
     }
 
     internal void DetachCollider(Collider c)
     {
         if (!c.Attached) return;
         _contacts.QueueEnd(c);
+        if (c.IsTrigger) _contacts.LayoutChanged();
         Body? body = c.Body;
         RigidBody? rb = body?.Tag as RigidBody;
         if (c.OwnBody is not null)

@@ -32,6 +32,7 @@ public sealed class RigidBody : Component
             Body.BodyType = ToAether(value);
             ApplyMass();
             Body.Awake = true;
+            Engine.Physics.BodyKindChanged();
         }
     }
 

@@ -85,7 +85,13 @@ public sealed class HouseAdService : IAdService
         if (Playing is null) return;
         SecondsLeft -= realSeconds;
         if (SecondsLeft > 0f) return;
-        string finished = Playing;
+        FinishPlaying();
+    }
+
+    // Apart from AdvanceFrame so that its closure is made only when an ad ends, not on every frame.
+    private void FinishPlaying()
+    {
+        string finished = Playing!;
         Playing = null;
         SecondsLeft = 0f;
         Report(l => l.AdFinished(finished, AdResult.Finished));

@@ -350,9 +350,12 @@ public class PhysicsAllocationTests
     }
 
     // Aether's continuous-collision pass allocates by itself while an awake body touches a fixed one, so the
-    // scene keeps its moving bodies off solid ground: what is measured is the adapter's own work.
-    [Fact]
-    public void SteppingAndReportingAllocateNothingInSteadyPlay()
+    // scene keeps its moving bodies off solid ground: what is measured is the adapter's own work, alone or
+    // with the rest of the frame around it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteppingAndReportingAllocateNothingInSteadyPlay(bool wholeFrame)
     {
         Counter counter = null!, zone = null!;
         var engine = PhysicsScene.Load(s =>
@@ -378,7 +381,11 @@ public class PhysicsAllocationTests
         int before = counter.Reports, zoneBefore = zone.Reports;
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) engine.Physics.Simulate(PhysicsScene.Frame);
+        for (int i = 0; i < 120; i++)
+        {
+            if (wholeFrame) engine.RunFrame(PhysicsScene.Frame);
+            else engine.Physics.Simulate(PhysicsScene.Frame);
+        }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.Equal(120, counter.Reports - before);
