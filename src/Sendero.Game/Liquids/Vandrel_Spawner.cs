@@ -298,7 +298,7 @@ public sealed class Vandrel_Spawner : Behaviour
     }
 
     private Template? TemplateOf(Entity element) =>
-        element.TemplatePath is { } path && Engine.SceneSource is JsonSceneSource json ? json.GetTemplate(path) : null;
+        element.TemplatePath is { } path ? Engine.SceneSource.FindTemplate(path) : null;
 
     private struct PoolProblems
     {

@@ -10,4 +10,8 @@ public interface ISceneSource
     string? Build(Scene scene);
 
     bool Exists(string sceneName);
+
+    /// <summary>The template at a path such as "templates/liquid/WaterDrop", for code that spawns by path;
+    /// null when this source has no templates or that one is missing or broken.</summary>
+    Template? FindTemplate(string path) => null;
 }

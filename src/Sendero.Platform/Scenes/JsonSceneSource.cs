@@ -116,6 +116,8 @@ public sealed class JsonSceneSource : ISceneSource
         }
     }
 
+    Template? ISceneSource.FindTemplate(string path) => GetTemplate(path);
+
     /// <summary>Forgets every parsed file and checked scene, so edited files are read again.
     /// Template objects stay the same; they are read again at their next use.</summary>
     public void ClearCache()

@@ -136,5 +136,7 @@ internal sealed class LevelStage : IDisposable
         }
 
         public bool Exists(string sceneName) => _inner.Exists(sceneName);
+
+        public Template? FindTemplate(string path) => _inner.FindTemplate(path);
     }
 }

@@ -79,7 +79,9 @@ public sealed class LiquidTemplateTests
 
             var log = new Log();
             JsonSceneSource source = Content.Value.CreateSceneSource(root, log, typeof(Vandrel_Spawner).Assembly);
-            var engine = new Engine(AppServices.ForTests(top), source);
+            // Behind a wrapper, as the level tests and tools put it: the spawner finds the drop's template
+            // through whatever source the engine has.
+            var engine = new Engine(AppServices.ForTests(top), new ForwardingSource(source));
             Content.Value.InstallInto(engine);
             engine.LoadScene("Pool");
             engine.RunFrame(Dt);
@@ -125,5 +127,12 @@ public sealed class LiquidTemplateTests
         {
             try { Directory.Delete(top, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private sealed class ForwardingSource(ISceneSource inner) : ISceneSource
+    {
+        public string? Build(Scene scene) => inner.Build(scene);
+        public bool Exists(string sceneName) => inner.Exists(sceneName);
+        public Template? FindTemplate(string path) => inner.FindTemplate(path);
     }
 }
