@@ -96,4 +96,28 @@ public sealed class LiquidTouchTests
         Entity guard = engine.ActiveScene.Find("White Enemy")!;
         Assert.Equal(engine.Physics.Layers.IndexOf("Dead"), guard.Layer);
     }
+
+    private const string Puddle = """
+        { "scene": "Touch", "entities": [
+          { "name": "Floor", "tag": "Ground", "layer": "Ground", "position": [0, -4.5],
+            "components": [ { "type": "BoxCollider", "Size": [8, 1] } ] },
+          { "use": "templates/hero/Hero", "id": "hero", "position": [-2.5, -3.5] },
+          { "use": "templates/liquid/WaterDrop", "id": "drop" },
+          { "use": "templates/liquid/Spawner", "id": "liquid", "position": [0.5, -2], "overrides": [
+            { "path": "", "component": "Vandrel.Vandrel_Spawner",
+              "fields": { "WaterDropsObjects": ["#drop"], "PoolSize": 60, "LifeTime": -1, "initSpeed": [0.6, -1], "DelayBetweenParticles": 0.02 } } ] }
+        ] }
+        """;
+
+    [Fact]
+    public void TheHeroWadesThroughAPuddleAtHisOwnPace()
+    {
+        // The drops pressed against him must be felt and vanish, or they shove him back. He starts at 2 s;
+        // by 7 s he has walked about five units.
+        Engine engine = Run(Puddle, 7f);
+        Entity hero = engine.ActiveScene.Find("Player")!;
+        Assert.Null(LevelOutcome.Of(engine).HeroDiedAt);
+        Assert.True(hero.Position.X > 2f, $"the hero only reached x = {hero.Position.X}");
+        Assert.True(DestroyedDrops(engine) > 0);
+    }
 }
