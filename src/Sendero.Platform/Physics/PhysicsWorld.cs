@@ -186,6 +186,7 @@ public sealed class PhysicsWorld
             // Moved by code since the last write-back: a teleport.
             body.SetTransform(position.ToAether(), rotation * AetherMath.DegreesToRadians);
             body.Awake = true;
+            WakeNeighbours(body);
             rb.SyncedPosition = position;
             rb.SyncedRotation = rotation;
             rb.FrozenPosition = position;
@@ -214,8 +215,20 @@ public sealed class PhysicsWorld
             float rotation = e.Rotation;
             if (VectorMath.Same(position, c.SyncedPosition) && MathF.Abs(rotation - c.SyncedRotation) < 1e-4f) continue;
             own.SetTransform(position.ToAether(), rotation * AetherMath.DegreesToRadians);
+            WakeNeighbours(own);
             c.SyncedPosition = position;
             c.SyncedRotation = rotation;
+        }
+    }
+
+    // Aether leaves a sleeping body asleep when what it rests on is teleported away or pushed into it, so a
+    // rock on a sliding pin rod would hang in the air until something else woke it. Walks the contacts
+    // the body had before the move and the ones SetTransform has just found.
+    private static void WakeNeighbours(Body body)
+    {
+        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
         }
     }
 
@@ -380,10 +393,7 @@ public sealed class PhysicsWorld
         _contacts.TriggerChanged(c);
         if (c.Body is not Body body) return;
         if (body.BodyType != BodyType.Static) body.Awake = true;
-        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
-        {
-            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
-        }
+        WakeNeighbours(body);
     }
 
     // ---- colliders ----------------------------------------------------------------------------
