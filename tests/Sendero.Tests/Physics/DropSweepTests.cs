@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -27,17 +28,19 @@ public sealed class DropSweepTests
     private static readonly Lazy<GameContent> Content =
         new(() => GameContent.Load(RepositoryScenesTests.ScenesFolder(), new Log()));
 
+    private static string F(float value) => value.ToString(CultureInfo.InvariantCulture);
+
     // The pin lies along its local x axis with the handle at the origin; its rod reaches towards -x.
     private static string Scene(string drop, float rodLeft, float rodRight, float rodTop)
     {
         string Spawner(string id, float x, float vx) => $$"""
               { "use": "templates/liquid/{{drop}}", "id": "{{id}}drop" },
-              { "use": "templates/liquid/Spawner", "id": "{{id}}", "position": [{{x}}, {{PourHeight}}], "overrides": [ { "path": "", "component": "Vandrel.Vandrel_Spawner",
+              { "use": "templates/liquid/Spawner", "id": "{{id}}", "position": [{{F(x)}}, {{F(PourHeight)}}], "overrides": [ { "path": "", "component": "Vandrel.Vandrel_Spawner",
                 "fields": { "WaterDropsObjects": ["#{{id}}drop"], "PoolSize": {{PoolPerSpawner}}, "LifeTime": -1, "DelayBetweenParticles": 0.02,
-                            "initSpeed": [{{vx}}, {{MetaballParticleClass.MaxFallSpeed}}] } } ] },
+                            "initSpeed": [{{F(vx)}}, {{F(MetaballParticleClass.MaxFallSpeed)}}] } } ] },
             """;
         string Wall(string name, float x, float bottom) => $$"""
-              { "name": "{{name}}", "layer": "Ground", "tag": "Ground", "position": [{{x}}, {{bottom + 1f}}],
+              { "name": "{{name}}", "layer": "Ground", "tag": "Ground", "position": [{{F(x)}}, {{F(bottom + 1f)}}],
                 "components": [ { "type": "BoxCollider", "Size": [0.1, 2] } ] },
             """;
         float ledgeTop = LedgeThickness * 0.5f;
@@ -46,8 +49,8 @@ public sealed class DropSweepTests
               { "use": "templates/pins/Pin", "id": "pin", "name": "Llave", "position": [0, 0] },
               {{Wall("RodLeftWall", rodLeft - 0.05f, rodTop)}}
               {{Wall("RodRightWall", rodRight + 0.05f, rodTop)}}
-              { "name": "Ledge", "layer": "Ground", "tag": "Ground", "position": [{{(LedgeLeft + LedgeRight) * 0.5f}}, 0],
-                "components": [ { "type": "BoxCollider", "Size": [{{LedgeRight - LedgeLeft}}, {{LedgeThickness}}] } ] },
+              { "name": "Ledge", "layer": "Ground", "tag": "Ground", "position": [{{F((LedgeLeft + LedgeRight) * 0.5f)}}, 0],
+                "components": [ { "type": "BoxCollider", "Size": [{{F(LedgeRight - LedgeLeft)}}, {{F(LedgeThickness)}}] } ] },
               {{Wall("LedgeLeftWall", LedgeLeft - 0.05f, ledgeTop)}}
               {{Wall("LedgeRightWall", LedgeRight + 0.05f, ledgeTop)}}
               {{Spawner("rodA", rodLeft + 0.3f, 0.4f)}}
