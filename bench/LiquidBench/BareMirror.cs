@@ -1,3 +1,4 @@
+using System.Reflection;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -13,28 +14,40 @@ namespace Sendero.Bench;
 
 /// <summary>
 /// The same bodies in an Aether world with nothing of ours around it, copied from an engine scene as it
-/// was built: every body with its kind, pose and velocity, every collider as the same Aether shape with the
+/// is: every live body with its kind, pose and velocity, every collider as the same Aether shape with the
 /// same friction, bounce and layer bits, triggers as contacts switched off before the solve (as the adapter
 /// makes them). Each frame it does to the bodies what the scene's behaviours do: drops have their fall
-/// capped, the platform gets its shuttle velocity.
+/// capped, the platform gets its shuttle velocity. With <c>sameSweeps</c> the bodies whose ContinuousCollision
+/// is off are left out of Aether's sweeps the way the adapter leaves them out; without, Aether sweeps them all.
 /// </summary>
 internal sealed class BareMirror
 {
     private static readonly object TriggerTag = new();
+    private static readonly object SweeplessTag = new();
     private static readonly PreSolveDelegate SwitchOff = (Contact c, ref Manifold _) =>
     {
         if (c.FixtureA.Tag == TriggerTag || c.FixtureB.Tag == TriggerTag) c.Enabled = false;
     };
 
+    // The drops' own cap, read once from the game so the bare run caps at the same speed.
+    private static readonly float FastestFall = (float)typeof(MetaballParticleClass)
+        .GetField("MaxFallSpeed", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+
     private readonly World _world;
     private readonly List<Body> _drops = new();
     private readonly List<Body> _shuttles = new();
+    private readonly List<Body> _sweepless = new();
+    private readonly List<Contact> _leftOut = new();
+    private Contact? _firstBeforePairs;
+    private bool _sweepsPrepared;
     private double _now;
 
-    public BareMirror(Engine engine)
+    public BareMirror(Engine engine, bool sameSweeps)
     {
-        _world = new World(engine.Physics.Gravity.ToAether());
+        _world = sameSweeps ? new World(new PairHook(BeforePairs, AfterPairs)) : new World();
+        _world.Gravity = engine.Physics.Gravity.ToAether();
         _world.ContactManager.PreSolve = SwitchOff;
+        _now = engine.Time.Now;
         var entities = new List<Entity>();
         engine.ActiveScene.CollectAll(entities);
         var bodies = new Dictionary<RigidBody, Body>();
@@ -51,8 +64,13 @@ internal sealed class BareMirror
             body.IgnoreGravity = rb.GravityScale == 0f;
             body.LinearDamping = rb.LinearDamping;
             body.FixedRotation = (rb.Constraints & BodyConstraints.FreezeRotation) != 0;
+            if (!rb.ContinuousCollision && rb.Kind == BodyKind.Dynamic)
+            {
+                body.Tag = SweeplessTag;
+                _sweepless.Add(body);
+            }
             bodies[rb] = body;
-            if (e.GetComponent<DropStandIn>() is not null) _drops.Add(body);
+            if (e.GetComponent<MetaballParticleClass>() is not null) _drops.Add(body);
             if (e.GetComponent<PlatformShuttle>() is not null) _shuttles.Add(body);
         }
         foreach (Entity e in entities)
@@ -99,9 +117,46 @@ internal sealed class BareMirror
         for (int i = 0; i < _drops.Count; i++)
         {
             Body drop = _drops[i];
-            drop.LinearVelocity = DropStandIn.Capped(drop.LinearVelocity.ToNumerics()).ToAether();
+            AVector2 v = drop.LinearVelocity;
+            if (v.Y < FastestFall) drop.LinearVelocity = new AVector2(v.X, FastestFall);
         }
         _world.Step(dt);
+        for (int i = 0; i < _leftOut.Count; i++) _leftOut[i].Enabled = true;
+        _leftOut.Clear();
+        _sweepsPrepared = false;
+    }
+
+    // The adapter's way of leaving bodies out of the sweeps, over the same hook: once the solver is done,
+    // every contact of theirs with a fixed or kinematic body; between sweeps, the new ones.
+    private void BeforePairs()
+    {
+        if (_world.IsLocked) _firstBeforePairs = _world.ContactManager.ContactList.Next;
+    }
+
+    private void AfterPairs()
+    {
+        if (!_world.IsLocked) return;
+        if (!_sweepsPrepared)
+        {
+            _sweepsPrepared = true;
+            for (int i = 0; i < _sweepless.Count; i++)
+                for (ContactEdge? edge = _sweepless[i].ContactList; edge is not null; edge = edge.Next)
+                    if (edge.Other.BodyType != BodyType.Dynamic) LeaveOut(edge.Contact);
+            return;
+        }
+        ContactListHead head = _world.ContactManager.ContactList;
+        for (Contact c = head.Next; c != _firstBeforePairs && c != head; c = c.Next)
+        {
+            Body a = c.FixtureA.Body, b = c.FixtureB.Body;
+            if ((a.Tag == SweeplessTag && b.BodyType != BodyType.Dynamic) || (b.Tag == SweeplessTag && a.BodyType != BodyType.Dynamic)) LeaveOut(c);
+        }
+    }
+
+    private void LeaveOut(Contact c)
+    {
+        if (!c.Enabled) return;
+        c.Enabled = false;
+        _leftOut.Add(c);
     }
 
     private static Shape ShapeOf(Collider c, Vector2 scale, Vector2 offset, float angle) => c switch

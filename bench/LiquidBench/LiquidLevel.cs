@@ -1,37 +1,43 @@
 using System.Numerics;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
+using Sendero.Platform.Scenes;
+using Vandrel;
 
 namespace Sendero.Bench;
 
 /// <summary>
 /// A level-like scene for the liquid: a basin (floor, two walls, ledges), a kinematic platform shuttling
-/// through the pool, a few trigger areas and a pool of drops poured in from above. Everything is built by
-/// <see cref="Build"/>, the one place to swap for the real drop template and spawner.
+/// through the pool, a few trigger areas, and the shipped water: a drop placed from templates/liquid/WaterDrop
+/// and a spawner from templates/liquid/Spawner told the pool size, pouring from above. Everything is built
+/// by <see cref="Build"/>.
 /// </summary>
 internal static class LiquidLevel
 {
-    public const int GroundLayer = 1, LiquidLayer = 5;
-    public const string DropTag = "Metaball_liquid";
-
-    /// <summary>Drops hang under one container scaled like the spawner's drops.</summary>
-    public const float DropScale = 0.45f, DropLocalRadius = 0.22f;
+    public const string DropTemplate = "templates/liquid/WaterDrop", SpawnerTemplate = "templates/liquid/Spawner";
 
     public const float BasinWidth = 8f, WallHeight = 6f, Thickness = 0.4f;
 
-    public static void Build(Scene scene, int drops)
+    /// <summary>Where the spawner pours from, over the right-hand ledge.</summary>
+    public static readonly Vector2 PourPoint = new(0f, 5.6f);
+
+    /// <summary>Frames the spawner needs to throw the whole pool: one drop a frame at most.</summary>
+    public static int FramesToPour(int drops) => drops + 1;
+
+    public static void Build(Scene scene, int drops, JsonSceneSource templates, LayerTable layers)
     {
-        Solid(scene, "Floor", new Vector2(0f, -Thickness * 0.5f), new Vector2(BasinWidth + 2 * Thickness, Thickness), 0f);
-        Solid(scene, "WallLeft", new Vector2(-(BasinWidth + Thickness) * 0.5f, WallHeight * 0.5f), new Vector2(Thickness, WallHeight), 0f);
-        Solid(scene, "WallRight", new Vector2((BasinWidth + Thickness) * 0.5f, WallHeight * 0.5f), new Vector2(Thickness, WallHeight), 0f);
+        int ground = layers.IndexOf("Ground");
+        Solid(scene, ground, "Floor", new Vector2(0f, -Thickness * 0.5f), new Vector2(BasinWidth + 2 * Thickness, Thickness), 0f);
+        Solid(scene, ground, "WallLeft", new Vector2(-(BasinWidth + Thickness) * 0.5f, WallHeight * 0.5f), new Vector2(Thickness, WallHeight), 0f);
+        Solid(scene, ground, "WallRight", new Vector2((BasinWidth + Thickness) * 0.5f, WallHeight * 0.5f), new Vector2(Thickness, WallHeight), 0f);
         // Ledges the pour runs over on its way down, and one low step inside the pool.
-        Solid(scene, "LedgeLeft", new Vector2(-2.6f, 4.2f), new Vector2(2.2f, 0.2f), -15f);
-        Solid(scene, "LedgeRight", new Vector2(2.6f, 3.4f), new Vector2(2.2f, 0.2f), 15f);
-        Solid(scene, "Step", new Vector2(3.2f, 0.3f), new Vector2(1.2f, 0.6f), 0f);
+        Solid(scene, ground, "LedgeLeft", new Vector2(-2.6f, 4.2f), new Vector2(2.2f, 0.2f), -15f);
+        Solid(scene, ground, "LedgeRight", new Vector2(2.6f, 3.4f), new Vector2(2.2f, 0.2f), 15f);
+        Solid(scene, ground, "Step", new Vector2(3.2f, 0.3f), new Vector2(1.2f, 0.6f), 0f);
 
         Entity platform = scene.CreateEntity("Platform");
         platform.LocalPosition = new Vector2(-1f, 0.45f);
-        platform.Layer = GroundLayer;
+        platform.Layer = ground;
         platform.Tag = "Plataforma";
         platform.AddComponent<RigidBody>().Kind = BodyKind.Kinematic;
         platform.AddComponent<BoxCollider>().Size = new Vector2(1.4f, 0.25f);
@@ -45,31 +51,26 @@ internal static class LiquidLevel
         Area(scene, "PlatformPath", new Vector2(0f, 0.45f), new Vector2(0.4f, 0.4f));
         Area(scene, "Pour", new Vector2(0f, 5.2f), new Vector2(3f, 0.5f));
 
-        Entity pool = scene.CreateEntity("_metaBalls");
-        var random = new Random(20250301 + drops);
-        const int perRow = 20;
-        float spacing = (BasinWidth - 1.2f) / perRow;
-        for (int i = 0; i < drops; i++)
-        {
-            Entity drop = scene.CreateEntity("Drop" + i, pool);
-            drop.Tag = DropTag;
-            drop.Layer = LiquidLayer;
-            drop.LocalScale = new Vector2(DropScale, DropScale);
-            float jitter = (float)(random.NextDouble() - 0.5) * 0.05f;
-            drop.LocalPosition = new Vector2(-BasinWidth * 0.5f + 0.6f + spacing * (i % perRow + 0.5f) + jitter, 6.5f + spacing * (i / perRow));
-            var body = drop.AddComponent<RigidBody>();
-            body.Velocity = new Vector2((float)(random.NextDouble() * 2 - 1), -2f);
-            drop.AddComponent<CircleCollider>().Radius = DropLocalRadius;
-            drop.AddComponent<DropStandIn>();
-        }
+        // As a level places its water: one drop as element 0 of the spawner's pool, which copies it.
+        Entity drop = scene.Spawn(Template(templates, DropTemplate), PourPoint);
+        Entity spawnerEntity = scene.Spawn(Template(templates, SpawnerTemplate), PourPoint);
+        var spawner = spawnerEntity.GetComponent<Vandrel_Spawner>()!;
+        spawner.WaterDropsObjects = new Entity?[] { drop };
+        spawner.DropTemplate = Template(templates, DropTemplate);
+        spawner.PoolSize = drops;
+        spawner.LifeTime = -1f;
+        spawner.DelayBetweenParticles = 0.001f;
     }
 
-    private static void Solid(Scene scene, string name, Vector2 centre, Vector2 size, float angle)
+    private static Template Template(JsonSceneSource templates, string path) =>
+        templates.GetTemplate(path) ?? throw new InvalidOperationException($"No template {path} under {templates.Catalog.Root}.");
+
+    private static void Solid(Scene scene, int layer, string name, Vector2 centre, Vector2 size, float angle)
     {
         Entity e = scene.CreateEntity(name);
         e.LocalPosition = centre;
         e.LocalRotation = angle;
-        e.Layer = GroundLayer;
+        e.Layer = layer;
         e.Tag = "Ground";
         e.AddComponent<BoxCollider>().Size = size;
     }

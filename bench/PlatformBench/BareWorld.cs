@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -6,8 +5,9 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Sendero.Bench;
 
-/// <summary>The benchmark's bodies in an Aether world with nothing of ours around it.</summary>
-internal static class BareWorld
+/// <summary>The benchmark's bodies in an Aether world with nothing of ours around it, triggers either as
+/// Aether's sensors or as contacts switched off before the solve (the way the adapter makes them).</summary>
+internal sealed class BareWorld
 {
     private static readonly object TriggerTag = new();
     private static readonly PreSolveDelegate SwitchOff = (Contact c, ref Manifold _) =>
@@ -15,16 +15,16 @@ internal static class BareWorld
         if (c.FixtureA.Tag == TriggerTag || c.FixtureB.Tag == TriggerTag) c.Enabled = false;
     };
 
-    /// <summary>Mean milliseconds and total bytes allocated over the measured steps, and the contact count at the end.</summary>
-    public static (double MeanMs, long Bytes, int Contacts) Measure(bool useSensors, int warmUpSteps, long steps, float dt)
+    private readonly World _world = new(new AVector2(0f, -9.81f));
+
+    public BareWorld(bool useSensors)
     {
-        var world = new World(new AVector2(0f, -9.81f));
-        if (!useSensors) world.ContactManager.PreSolve = SwitchOff;
+        if (!useSensors) _world.ContactManager.PreSolve = SwitchOff;
         foreach (var (centre, size) in BallBox.Walls())
-            world.CreateRectangle(size.X, size.Y, 1f, new AVector2(centre.X, centre.Y), 0f, BodyType.Static).FixtureList[0].Friction = 0.4f;
+            _world.CreateRectangle(size.X, size.Y, 1f, new AVector2(centre.X, centre.Y), 0f, BodyType.Static).FixtureList[0].Friction = 0.4f;
         foreach (var (position, velocity) in BallBox.Layout())
         {
-            var body = world.CreateBody(new AVector2(position.X, position.Y), 0f, BodyType.Dynamic);
+            var body = _world.CreateBody(new AVector2(position.X, position.Y), 0f, BodyType.Dynamic);
             body.LinearVelocity = new AVector2(velocity.X, velocity.Y);
             body.CreateCircle(BallBox.SolidRadius, 1f).Friction = 0.4f;
             var trigger = body.CreateCircle(BallBox.TriggerRadius, 1f);
@@ -32,12 +32,9 @@ internal static class BareWorld
             if (useSensors) trigger.IsSensor = true;
             else trigger.Tag = TriggerTag;
         }
-        for (int i = 0; i < warmUpSteps; i++) world.Step(dt);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (long i = 0; i < steps; i++) world.Step(dt);
-        clock.Stop();
-        return (clock.Elapsed.TotalMilliseconds / steps, GC.GetAllocatedBytesForCurrentThread() - before, world.ContactCount);
     }
+
+    public int ContactCount => _world.ContactCount;
+
+    public void Step(float dt) => _world.Step(dt);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Sendero.Bench;
 using Sendero.Platform;
@@ -14,6 +13,8 @@ const float Frame = 1f / 60f;
 const int WarmUpFrames = 300;
 int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
 const int CountingBehaviours = 10;
+const int BlockFrames = 50;
+frames = (frames + BlockFrames - 1) / BlockFrames * BlockFrames;
 
 var counters = new List<ContactCounter>();
 var source = new CodeSceneSource().Add("Bench", scene =>
@@ -42,38 +43,47 @@ var source = new CodeSceneSource().Add("Bench", scene =>
 string tmp = Path.Combine(Path.GetTempPath(), "sendero-bench");
 var engine = new Engine(AppServices.ForTests(tmp), source);
 engine.LoadScene("Bench");
-for (int i = 0; i < WarmUpFrames; i++) engine.RunFrame(Frame);
+// The same bodies in two bare worlds: one with Aether's sensors, one with triggers as switched-off
+// contacts, the way the adapter makes them. Each takes the same warm-up, then the three take turns in
+// blocks, so a busy spell on the machine falls on all of them alike.
+var bare = new BareWorld(useSensors: false);
+var bareSensors = new BareWorld(useSensors: true);
+for (int i = 0; i < WarmUpFrames; i++)
+{
+    engine.RunFrame(Frame);
+    bare.Step(Frame);
+    bareSensors.Step(Frame);
+}
 
 long stepsBefore = engine.Physics.StepCount;
 engine.Physics.Timings.Clear();
-long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-var clock = Stopwatch.StartNew();
-for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
-clock.Stop();
-long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+var engineRun = new Run(() => engine.RunFrame(Frame));
+var bareRun = new Run(() => bare.Step(Frame));
+var sensorRun = new Run(() => bareSensors.Step(Frame));
+for (int done = 0; done < frames; done += BlockFrames)
+{
+    engineRun.Block(BlockFrames);
+    bareRun.Block(BlockFrames);
+    sensorRun.Block(BlockFrames);
+}
 long steps = engine.Physics.StepCount - stepsBefore;
-double engineMs = clock.Elapsed.TotalMilliseconds / frames;
-
-// The same bodies in a bare world, stepped as many times: once with Aether's sensors, once with triggers as
-// switched-off contacts, the way the adapter makes them.
-var (bareSensorMs, bareSensorBytes, bareSensorContacts) = BareWorld.Measure(useSensors: true, WarmUpFrames, steps, Frame);
-var (bareMs, bareBytes, bareContacts) = BareWorld.Measure(useSensors: false, WarmUpFrames, steps, Frame);
-bareSensorMs = bareSensorMs * steps / frames;
-bareMs = bareMs * steps / frames;
+if (steps != frames) Console.WriteLine($"warning: the engine took {steps} steps in {frames} frames");
+double engineMs = engineRun.Ms / frames, bareMs = bareRun.Ms / frames, bareSensorMs = sensorRun.Ms / frames;
+long allocated = engineRun.Bytes;
 
 long begins = 0, persists = 0, ends = 0;
 foreach (var c in counters) { begins += c.Begins; persists += c.Persists; ends += c.Ends; }
 
 Console.WriteLine($"PlatformBench: {BallBox.Balls} dynamic balls (solid circle + trigger circle) in a walled box, {CountingBehaviours} counting behaviours");
-Console.WriteLine($"frames measured                      {frames} (after {WarmUpFrames} warm-up), physics steps {steps}");
+Console.WriteLine($"frames measured                      {frames} (after {WarmUpFrames} warm-up), physics steps {steps}, in blocks of {BlockFrames} taking turns");
 Console.WriteLine($"engine RunFrame, mean                {engineMs:F3} ms   ({engine.Physics.ContactCount} Aether contacts at the end)");
-Console.WriteLine($"bare Aether, triggers switched off   {bareMs:F3} ms   ({bareContacts} contacts)");
-Console.WriteLine($"bare Aether, triggers as sensors     {bareSensorMs:F3} ms   ({bareSensorContacts} contacts)");
+Console.WriteLine($"bare Aether, triggers switched off   {bareMs:F3} ms   ({bare.ContactCount} contacts)");
+Console.WriteLine($"bare Aether, triggers as sensors     {bareSensorMs:F3} ms   ({bareSensors.ContactCount} contacts)");
 Console.WriteLine($"ratio engine / bare (switched off)   {engineMs / bareMs:F2}");
 Console.WriteLine($"ratio engine / bare (sensors)        {engineMs / bareSensorMs:F2}");
 Console.WriteLine($"allocated per frame, engine          {(double)allocated / frames:F1} bytes ({allocated} over {frames} frames)");
-Console.WriteLine($"allocated per step, bare switched off {(double)bareBytes / steps:F1} bytes");
-Console.WriteLine($"allocated per step, bare sensors     {(double)bareSensorBytes / steps:F1} bytes");
+Console.WriteLine($"allocated per step, bare switched off {(double)bareRun.Bytes / frames:F1} bytes");
+Console.WriteLine($"allocated per step, bare sensors     {(double)sensorRun.Bytes / frames:F1} bytes");
 PhysicsTimings t = engine.Physics.Timings;
 Console.WriteLine($"physics phase, mean                  {t.Phase.TotalMilliseconds / frames:F3} ms: push {t.Push.TotalMilliseconds / frames:F3}, prepare {t.Prepare.TotalMilliseconds / frames:F3}, " +
     $"Aether step {t.Step.TotalMilliseconds / frames:F3}, write-back {t.Finish.TotalMilliseconds / frames:F3}, trigger contacts {t.Contacts.TotalMilliseconds / frames:F3}");

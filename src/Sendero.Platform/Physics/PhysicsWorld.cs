@@ -33,6 +33,10 @@ public sealed class PhysicsWorld
     private readonly TriggerContacts _contacts;
     private readonly WorldQueries _queries;
     private readonly PreSolveDelegate _switchOffTriggers = SwitchOffTriggers;
+    private readonly Action _beforePairs, _afterPairs;
+    private readonly List<Contact> _leftOutOfSweeps = new();
+    private Contact? _firstBeforePairs;
+    private bool _sweepsPrepared;
     private World _world;
     private Vector2 _gravity = new(0f, -9.81f);
     private LayerTable _layers = new();
@@ -45,6 +49,8 @@ public sealed class PhysicsWorld
     {
         _engine = engine;
         _contacts = new TriggerContacts(engine.Log);
+        _beforePairs = BeforePairs;
+        _afterPairs = AfterPairs;
         _world = NewWorld();
         _appliedLayers = _layers;
         _queries = new WorldQueries();
@@ -115,6 +121,7 @@ public sealed class PhysicsWorld
                 mark = now;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 _world.Step(step);
+                RestoreSweptOutContacts();
                 t.StepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 now = Stopwatch.GetTimestamp();
                 t.StepTicks += now - mark;
@@ -157,10 +164,62 @@ public sealed class PhysicsWorld
 
     private World NewWorld()
     {
-        var world = new World(_gravity.ToAether());
+        var world = new World(new WatchedBroadPhase(_beforePairs, _afterPairs)) { Gravity = _gravity.ToAether() };
         world.ContactManager.PreSolve = _switchOffTriggers;
         world.ContactManager.BeginContact = _contacts.BeginContact;
         return world;
+    }
+
+    // Aether's sweeps (its time-of-impact pass) run after the solver over every enabled contact between a
+    // dynamic body and a fixed or kinematic one; its own IgnoreCCD counts only for bullets. So a body that goes
+    // without has those contacts switched off once the solver is done (the first time pairs are looked for in
+    // the locked world), new ones found between sweeps too, and all back on after the step. Switching them
+    // off any earlier would take them out of the solve itself.
+    private void BeforePairs()
+    {
+        if (_world.IsLocked) _firstBeforePairs = _world.ContactManager.ContactList.Next;
+    }
+
+    private void AfterPairs()
+    {
+        if (!_world.IsLocked) return;
+        if (!_sweepsPrepared)
+        {
+            _sweepsPrepared = true;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                RigidBody rb = _bodies[i];
+                if (rb.ContinuousCollision || rb.Body is not Body body || body.BodyType != BodyType.Dynamic) continue;
+                for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+                    if (edge.Other.BodyType != BodyType.Dynamic) LeaveOutOfSweeps(edge.Contact);
+            }
+            return;
+        }
+        // Aether puts new contacts at the head of its list.
+        ContactListHead head = _world.ContactManager.ContactList;
+        for (Contact c = head.Next; c != _firstBeforePairs && c != head; c = c.Next)
+        {
+            Body a = c.FixtureA.Body, b = c.FixtureB.Body;
+            if ((Sweepless(a) && b.BodyType != BodyType.Dynamic) || (Sweepless(b) && a.BodyType != BodyType.Dynamic)) LeaveOutOfSweeps(c);
+        }
+    }
+
+    private static bool Sweepless(Body body) =>
+        body.BodyType == BodyType.Dynamic && body.Tag is RigidBody { ContinuousCollision: false };
+
+    private void LeaveOutOfSweeps(Contact c)
+    {
+        if (!c.Enabled) return;
+        c.Enabled = false;
+        _leftOutOfSweeps.Add(c);
+    }
+
+    private void RestoreSweptOutContacts()
+    {
+        for (int i = 0; i < _leftOutOfSweeps.Count; i++) _leftOutOfSweeps[i].Enabled = true;
+        _leftOutOfSweeps.Clear();
+        _sweepsPrepared = false;
+        _firstBeforePairs = null;
     }
 
     // Triggers are ordinary fixtures whose contacts are switched off before every solve. Aether's own sensors
@@ -186,6 +245,7 @@ public sealed class PhysicsWorld
             // Moved by code since the last write-back: a teleport.
             body.SetTransform(position.ToAether(), rotation * AetherMath.DegreesToRadians);
             body.Awake = true;
+            WakeNeighbours(body);
             rb.SyncedPosition = position;
             rb.SyncedRotation = rotation;
             rb.FrozenPosition = position;
@@ -214,8 +274,20 @@ public sealed class PhysicsWorld
             float rotation = e.Rotation;
             if (VectorMath.Same(position, c.SyncedPosition) && MathF.Abs(rotation - c.SyncedRotation) < 1e-4f) continue;
             own.SetTransform(position.ToAether(), rotation * AetherMath.DegreesToRadians);
+            WakeNeighbours(own);
             c.SyncedPosition = position;
             c.SyncedRotation = rotation;
+        }
+    }
+
+    // Aether leaves a sleeping body asleep when what it rests on is teleported away or pushed into it, so a
+    // rock on a sliding pin rod would hang in the air until something else woke it. Walks the contacts
+    // the body had before the move and the ones SetTransform has just found.
+    private static void WakeNeighbours(Body body)
+    {
+        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
         }
     }
 
@@ -380,10 +452,7 @@ public sealed class PhysicsWorld
         _contacts.TriggerChanged(c);
         if (c.Body is not Body body) return;
         if (body.BodyType != BodyType.Static) body.Awake = true;
-        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
-        {
-            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
-        }
+        WakeNeighbours(body);
     }
 
     // ---- colliders ----------------------------------------------------------------------------

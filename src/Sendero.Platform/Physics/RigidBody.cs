@@ -20,6 +20,7 @@ public sealed class RigidBody : Component
     private float _linearDamping;
     private BodyConstraints _constraints;
     private bool _simulated = true;
+    private bool _continuousCollision = true;
 
     public BodyKind Kind
     {
@@ -121,6 +122,22 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Sweeps the body between steps against fixed and kinematic colliders, so that a fast body cannot pass
+    /// through a thin one (on unless switched off). Many small bodies whose speed is capped, such as liquid
+    /// drops, can go without: the sweeps cost time, and Aether allocates for every pair it sweeps. Only for
+    /// bodies that never move fast enough to cross the thinnest collider they meet in one step.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Body is not null) Body.IgnoreCCD = !value;
+        }
+    }
+
     /// <summary>Adds to the velocity at once at the next step: impulse in newton-seconds (mass × velocity).</summary>
     public void AddImpulse(Vector2 impulse) => PendingImpulse += impulse;
 
@@ -166,6 +183,7 @@ public sealed class RigidBody : Component
         body.IgnoreGravity = _gravityScale == 0f;
         body.LinearDamping = _linearDamping;
         body.FixedRotation = RotationFrozen;
+        body.IgnoreCCD = !_continuousCollision;
         FrozenPosition = body.Position.ToNumerics();
         ApplyMass();
     }

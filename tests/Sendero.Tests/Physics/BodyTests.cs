@@ -189,6 +189,32 @@ public class BodyTests
         Assert.InRange(box.Position.Y, 1.2f, 1.3f);
     }
 
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    public void ContinuousCollisionStopsAFastBodyAtAThinWallThatOneStepWouldJump(bool continuous, bool touchingAnother, bool stopped)
+    {
+        Entity ball = null!;
+        var engine = PhysicsScene.Load(s =>
+        {
+            s.Entity("Wall", 1f, 0f).Box(0.05f, 2f);
+            // 30 m/s covers half a metre a step: from 0.3 short of the wall to well past it.
+            ball = s.Entity("Ball", 0f, 0f);
+            ball.Body(BodyKind.Dynamic, velocity: new Vector2(30f, 0f)).ContinuousCollision = continuous;
+            ball.Circle(0.05f);
+            if (!touchingAnother) return;
+            Entity mate = s.Entity("Mate", 0f, 0.099f);
+            mate.Body(BodyKind.Dynamic, velocity: new Vector2(30f, 0f)).ContinuousCollision = continuous;
+            mate.Circle(0.05f);
+        });
+        engine.Run(1);
+        Assert.InRange(ball.Position.X, 0.3f, 0.7f);
+        engine.Run(10);
+        Assert.Equal(stopped, ball.Position.X < 1f);
+    }
+
     [Fact]
     public void TimeIsCutIntoFixedStepsOfAtMostFiveAFrame()
     {

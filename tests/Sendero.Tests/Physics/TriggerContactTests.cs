@@ -392,4 +392,50 @@ public class PhysicsAllocationTests
         Assert.Equal(120, zone.Reports - zoneBefore);
         Assert.Equal(0, allocated);
     }
+
+    // A pool of drops without sweeps, stirred by a kinematic paddle so it never falls asleep, with a trigger
+    // area across its surface: Aether's step itself allocates nothing.
+    [Fact]
+    public void APoolOfBodiesWithoutSweepsStepsWithoutAllocating()
+    {
+        var drops = new List<RigidBody>();
+        RigidBody paddle = null!;
+        var engine = PhysicsScene.Load(s =>
+        {
+            s.Entity("Floor", 0f, -0.25f).Box(4f, 0.5f);
+            s.Entity("Left", -2.1f, 1f).Box(0.2f, 2f);
+            s.Entity("Right", 2.1f, 1f).Box(0.2f, 2f);
+            s.Entity("Surface", 0f, 0.4f).Box(4f, 0.2f, trigger: true);
+            Entity p = s.Entity("Paddle", -1f, 0.2f);
+            paddle = p.Body(BodyKind.Kinematic);
+            p.Box(0.6f, 0.1f);
+            for (int i = 0; i < 150; i++)
+            {
+                Entity d = s.Entity("Drop" + i, -1.8f + 0.12f * (i % 30), 0.2f + 0.12f * (i / 30));
+                RigidBody rb = d.Body(BodyKind.Dynamic, gravityScale: 1f);
+                rb.ContinuousCollision = false;
+                d.Circle(0.06f);
+                drops.Add(rb);
+            }
+        });
+        void Stir(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                paddle.Velocity = new Vector2((engine.Physics.StepCount / 60) % 2 == 0 ? 1f : -1f, 0f);
+                engine.Physics.Simulate(PhysicsScene.Frame);
+            }
+        }
+        engine.RunFrame(0f);
+        Stir(240);
+        long stepBytes = engine.Physics.Timings.AetherStepBytes;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Stir(120);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(drops.Count(d => d.Body!.Awake) > 100, "the pool should be kept awake by the paddle");
+        Assert.True(engine.Physics.TriggerContactCount > 0);
+        Assert.Equal(0, engine.Physics.Timings.AetherStepBytes - stepBytes);
+        Assert.Equal(0, allocated);
+    }
 }
