@@ -41,8 +41,8 @@ public sealed class LiquidTemplateTests
 
     /// <summary>
     /// One frame, its phases in the engine's order, counting what everything but the physics step allocates:
-    /// the spawner's routine, the drops' steps and the drawing. (The physics engine's continuous collision
-    /// allocates a little for drops resting on the floor; that is the physics layer's to measure.)
+    /// the spawner's routine, the drops' steps and the drawing. (The physics step is the physics tests' to
+    /// measure: the engine there grows its contact arrays now and then, when the pool reaches a new high.)
     /// </summary>
     private static long FrameAllocationsBesidesPhysics(Engine engine)
     {
