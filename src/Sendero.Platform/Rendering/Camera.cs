@@ -116,9 +116,8 @@ public sealed class Camera : Component
         return (uint)index < (uint)_drawnSortingLayers.Length && _drawnSortingLayers[index];
     }
 
-    /// <summary>Trails belong to no sorting layer: only a camera that names none draws them, so a camera that
-    /// draws chosen sorting layers over the others does not draw them a second time.</summary>
-    public bool Draws(TrailRenderer trail) => DrawsEverySortingLayer && Draws(trail.Entity.Layer);
+    /// <summary>Whether the camera draws the trail, by its entity layer and its sorting layer as for a sprite.</summary>
+    public bool Draws(TrailRenderer trail) => Draws(trail.Entity.Layer) && DrawsSortingLayer(trail.SortingLayer);
 
     public Vector2 ScreenToWorld(Vector2 designPixel)
     {
