@@ -102,22 +102,26 @@ public sealed class Camera : Component
     {
         if (!Draws(sprite.Entity.Layer)) return false;
         if (System is null) return DrawsEverySortingLayer || Names(sprite.SortingLayer);
-        int index = System.SortingLayerIndexOf(sprite);
-        System.EnsureCameraFilters();
-        return (uint)index < (uint)_drawnSortingLayers.Length && _drawnSortingLayers[index];
+        return DrawsSortingLayerAt(System.SortingLayerIndexOf(sprite));
     }
 
     /// <summary>Whether the camera draws the sorting layer of this name, as <see cref="Draws(Sprite)"/> decides it.</summary>
     public bool DrawsSortingLayer(string name)
     {
         if (System is null) return DrawsEverySortingLayer || Names(name);
-        int index = System.SortingLayers.IndexOf(name);
-        System.EnsureCameraFilters();
-        return (uint)index < (uint)_drawnSortingLayers.Length && _drawnSortingLayers[index];
+        return DrawsSortingLayerAt(System.SortingLayers.IndexOf(name));
     }
 
-    /// <summary>Whether the camera draws the trail, by its entity layer and its sorting layer as for a sprite.</summary>
-    public bool Draws(TrailRenderer trail) => Draws(trail.Entity.Layer) && DrawsSortingLayer(trail.SortingLayer);
+    /// <summary>Whether the camera draws the trail, by its entity layer and its sorting layer as for a sprite (an
+    /// unknown sorting layer counts as "Default").</summary>
+    public bool Draws(TrailRenderer trail)
+    {
+        if (!Draws(trail.Entity.Layer)) return false;
+        if (System is null) return DrawsEverySortingLayer || Names(trail.SortingLayer);
+        SortingLayerTable table = System.SortingLayers;
+        int index = table.IndexOf(trail.SortingLayer);
+        return DrawsSortingLayerAt(index >= 0 ? index : table.DefaultIndex);
+    }
 
     public Vector2 ScreenToWorld(Vector2 designPixel)
     {
@@ -141,6 +145,12 @@ public sealed class Camera : Component
     internal long Serial;
 
     internal bool Names(string sortingLayer) => Array.IndexOf(_sortingLayers, sortingLayer) >= 0;
+
+    private bool DrawsSortingLayerAt(int index)
+    {
+        System!.EnsureCameraFilters();
+        return (uint)index < (uint)_drawnSortingLayers.Length && _drawnSortingLayers[index];
+    }
 
     internal IReadOnlyList<string> NamedSortingLayers => _sortingLayers;
 

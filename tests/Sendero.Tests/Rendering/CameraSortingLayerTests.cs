@@ -210,10 +210,14 @@ public class CameraSortingLayerTests
         TrailRenderer ground = scene.CreateEntity("ground trail").AddComponent<TrailRenderer>();
         TrailRenderer spark = scene.CreateEntity("spark trail").AddComponent<TrailRenderer>();
         spark.SortingLayer = "Effects";
+        TrailRenderer stray = scene.CreateEntity("stray trail").AddComponent<TrailRenderer>();
+        stray.SortingLayer = "Nowhere";
         scene.Enter(ground.Entity);
         scene.Enter(spark.Entity);
+        scene.Enter(stray.Entity);
         world.Frame();
         Assert.Contains("ground trail", world.Walk.By("back"));
+        Assert.Contains("stray trail", world.Walk.By("back"));
         Assert.DoesNotContain("spark trail", world.Walk.By("back"));
         Assert.Equal(new[] { "Foreground", "Effects", "spark trail" }, world.Walk.By("front"));
     }
