@@ -9,6 +9,9 @@ namespace Sendero.Platform.Rendering;
 /// An orthographic view of the world, centred on its entity's position. It maps the design screen
 /// (540 x 960 design pixels, y down, origin top-left) onto a world window <see cref="OrthographicSize"/>
 /// metres high on each side of the centre. Cameras draw in order of <see cref="Depth"/>, lowest first.
+/// A camera draws the sprites of the entity layers in its <see cref="CullingMask"/> and of the sorting layers
+/// it names in <see cref="SortingLayers"/>; one that <see cref="TakesSortingLayers"/> keeps those sorting
+/// layers from the cameras drawn before it, so they are drawn once, over everything those cameras drew.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -16,6 +19,11 @@ public sealed class Camera : Component
 
     private float _depth;
     private float _orthographicSize = 5f;
+    private string[] _sortingLayers = Array.Empty<string>();
+    private bool _takesSortingLayers;
+    // Which sorting layers (by index in the render system's table) this camera draws, once the cameras after
+    // it have taken theirs; kept by the render system and worked out again only when a camera changes.
+    private bool[] _drawnSortingLayers = Array.Empty<bool>();
 
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize
@@ -35,6 +43,36 @@ public sealed class Camera : Component
 
     /// <summary>One bit per entity layer (bit n for layer n); the camera draws only entities whose bit is set.</summary>
     public int CullingMask { get; set; } = -1;
+
+    /// <summary>The sorting layers the camera draws, by name; empty for all of them. A name that is not a
+    /// sorting layer is reported once and draws nothing.</summary>
+    public string[] SortingLayers
+    {
+        get => (string[])_sortingLayers.Clone();
+        set
+        {
+            _sortingLayers = value is null ? Array.Empty<string>() : (string[])value.Clone();
+            System?.MarkCameraFiltersDirty();
+        }
+    }
+
+    /// <summary>
+    /// While the camera is live, the cameras drawn before it leave out the sorting layers it names, so those are
+    /// drawn once, by this camera, over what the others drew. A camera that names no sorting layers takes none.
+    /// </summary>
+    public bool TakesSortingLayers
+    {
+        get => _takesSortingLayers;
+        set
+        {
+            if (_takesSortingLayers == value) return;
+            _takesSortingLayers = value;
+            System?.MarkCameraFiltersDirty();
+        }
+    }
+
+    /// <summary>True when the camera names no sorting layers, so it draws all of them that no later camera takes.</summary>
+    public bool DrawsEverySortingLayer => _sortingLayers.Length == 0;
 
     public float Depth
     {
@@ -58,6 +96,33 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
 
+    /// <summary>Whether the camera draws the sprite: its entity layer is in the culling mask and its sorting layer
+    /// is one the camera names (or the camera names none) and no live camera drawn after it takes.</summary>
+    public bool Draws(Sprite sprite)
+    {
+        if (!Draws(sprite.Entity.Layer)) return false;
+        if (System is null) return DrawsEverySortingLayer || Names(sprite.SortingLayer);
+        return DrawsSortingLayerAt(System.SortingLayerIndexOf(sprite));
+    }
+
+    /// <summary>Whether the camera draws the sorting layer of this name, as <see cref="Draws(Sprite)"/> decides it.</summary>
+    public bool DrawsSortingLayer(string name)
+    {
+        if (System is null) return DrawsEverySortingLayer || Names(name);
+        return DrawsSortingLayerAt(System.SortingLayers.IndexOf(name));
+    }
+
+    /// <summary>Whether the camera draws the trail, by its entity layer and its sorting layer as for a sprite (an
+    /// unknown sorting layer counts as "Default").</summary>
+    public bool Draws(TrailRenderer trail)
+    {
+        if (!Draws(trail.Entity.Layer)) return false;
+        if (System is null) return DrawsEverySortingLayer || Names(trail.SortingLayer);
+        SortingLayerTable table = System.SortingLayers;
+        int index = table.IndexOf(trail.SortingLayer);
+        return DrawsSortingLayerAt(index >= 0 ? index : table.DefaultIndex);
+    }
+
     public Vector2 ScreenToWorld(Vector2 designPixel)
     {
         float ppu = PixelsPerUnit;
@@ -78,6 +143,23 @@ public sealed class Camera : Component
 
     internal RenderSystem? System;
     internal long Serial;
+
+    internal bool Names(string sortingLayer) => Array.IndexOf(_sortingLayers, sortingLayer) >= 0;
+
+    private bool DrawsSortingLayerAt(int index)
+    {
+        System!.EnsureCameraFilters();
+        return (uint)index < (uint)_drawnSortingLayers.Length && _drawnSortingLayers[index];
+    }
+
+    internal IReadOnlyList<string> NamedSortingLayers => _sortingLayers;
+
+    /// <summary>The per-index filter the render system fills; sized to the sorting-layer table.</summary>
+    internal bool[] DrawnSortingLayerFilter(int count)
+    {
+        if (_drawnSortingLayers.Length != count) _drawnSortingLayers = new bool[count];
+        return _drawnSortingLayers;
+    }
 
     protected internal override void OnActiveChanged(bool live)
     {

@@ -6,8 +6,10 @@ namespace Sendero.Platform.Rendering;
 /// <summary>
 /// Keeps what is drawn: the live sprites in draw order, the cameras in depth order, the trails, the
 /// post-render passes and the UI. The draw list is re-sorted only after a sprite joined, left or changed
-/// its sorting layer or order. The back end reads these lists; with no back end the frame still runs
-/// the cameras' post-render passes against the headless targets, so the passes work in tests.
+/// its sorting layer or order. Which sorting layers each camera draws is worked out again only after a
+/// camera joined, left or changed its depth or sorting layers. The back end reads these lists; with no
+/// back end the frame still runs the cameras' post-render passes against the headless targets, so the
+/// passes work in tests.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -21,11 +23,14 @@ public sealed class RenderSystem
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<IPostRenderPass> _passes = new();
     private readonly HashSet<string> _unknownLayersReported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownCameraLayersReported = new(StringComparer.Ordinal);
+    private bool[] _takenSortingLayers = Array.Empty<bool>();
     private IRenderBackend? _backend;
     private IRenderTargets? _targets;
     private SortingLayerTable _sortingLayers = SortingLayerTable.Standard;
     private bool _spritesDirty;
     private bool _camerasDirty;
+    private bool _cameraFiltersDirty;
     private long _nextSerial = 1;
 
     internal RenderSystem(Engine engine)
@@ -64,7 +69,9 @@ public sealed class RenderSystem
             _sortingLayers = value ?? SortingLayerTable.Standard;
             for (int i = 0; i < _sprites.Count; i++) _sprites[i].LayerIndexKnown = false;
             _unknownLayersReported.Clear();
+            _unknownCameraLayersReported.Clear();
             _spritesDirty = true;
+            _cameraFiltersDirty = true;
         }
     }
 
@@ -161,6 +168,7 @@ public sealed class RenderSystem
         if (camera.Serial == 0) camera.Serial = _nextSerial++;
         _cameras.Add(camera);
         _camerasDirty = true;
+        _cameraFiltersDirty = true;
     }
 
     internal void RemoveCamera(Camera camera)
@@ -168,9 +176,16 @@ public sealed class RenderSystem
         if (camera.System != this) return;
         camera.System = null;
         _cameras.Remove(camera);
+        _cameraFiltersDirty = true;
     }
 
-    internal void MarkCamerasDirty() => _camerasDirty = true;
+    internal void MarkCamerasDirty()
+    {
+        _camerasDirty = true;
+        _cameraFiltersDirty = true;
+    }
+
+    internal void MarkCameraFiltersDirty() => _cameraFiltersDirty = true;
 
     internal void AddTrail(TrailRenderer trail)
     {
@@ -187,7 +202,7 @@ public sealed class RenderSystem
     {
         RecordTrails();
         EnsureSpritesSorted();
-        EnsureCamerasSorted();
+        EnsureCameraFilters();
         Ui.Layout();
         Targets.BeginFrame();
         if (_backend is null) RenderWorld(null);
@@ -204,7 +219,7 @@ public sealed class RenderSystem
     /// </summary>
     public void RenderWorld(IWorldPainter? painter)
     {
-        EnsureCamerasSorted();
+        EnsureCameraFilters();
         IRenderTargets targets = Targets;
         for (int c = 0; c < _cameras.Count; c++)
         {
@@ -306,6 +321,44 @@ public sealed class RenderSystem
         if (!_camerasDirty) return;
         _camerasDirty = false;
         _cameras.Sort(CameraOrder.Instance);
+    }
+
+    /// <summary>
+    /// Fills each camera's sorting-layer filter, walking from the last camera drawn to the first: a camera draws
+    /// the layers it names (all when it names none) less those a taking camera after it names.
+    /// </summary>
+    internal void EnsureCameraFilters()
+    {
+        EnsureCamerasSorted();
+        if (!_cameraFiltersDirty) return;
+        _cameraFiltersDirty = false;
+        int count = _sortingLayers.Count;
+        if (_takenSortingLayers.Length != count) _takenSortingLayers = new bool[count];
+        else Array.Clear(_takenSortingLayers);
+        for (int c = _cameras.Count - 1; c >= 0; c--)
+        {
+            Camera camera = _cameras[c];
+            bool[] drawn = camera.DrawnSortingLayerFilter(count);
+            for (int i = 0; i < count; i++) drawn[i] = camera.DrawsEverySortingLayer && !_takenSortingLayers[i];
+            IReadOnlyList<string> named = camera.NamedSortingLayers;
+            for (int n = 0; n < named.Count; n++)
+            {
+                int index = _sortingLayers.IndexOf(named[n]);
+                if (index < 0)
+                {
+                    if (_unknownCameraLayersReported.Add(named[n]))
+                        _engine.Log.Warning($"Camera on '{camera.Entity?.Path}' names the unknown sorting layer \"{named[n]}\"; it is left out.");
+                    continue;
+                }
+                drawn[index] = !_takenSortingLayers[index];
+            }
+            if (!camera.TakesSortingLayers) continue;
+            for (int n = 0; n < named.Count; n++)
+            {
+                int index = _sortingLayers.IndexOf(named[n]);
+                if (index >= 0) _takenSortingLayers[index] = true;
+            }
+        }
     }
 
     private sealed class SpriteOrder : IComparer<Sprite>

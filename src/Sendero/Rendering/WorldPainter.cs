@@ -7,7 +7,8 @@ using RenderTexture = Sendero.Platform.Rendering.RenderTexture;
 
 namespace Sendero.Desktop.Rendering;
 
-/// <summary>Draws one camera's view: its background, the sprites of its layers in draw order, then the trails.</summary>
+/// <summary>Draws one camera's view: its background, the sprites of its entity and sorting layers in draw order,
+/// then the trails.</summary>
 internal sealed class WorldPainter : IWorldPainter
 {
     private const int RlTriangles = 0x0004;
@@ -42,7 +43,7 @@ internal sealed class WorldPainter : IWorldPainter
         for (int i = 0; i < sprites.Count; i++)
         {
             Sprite s = sprites[i];
-            if (!s.Visible || s.Color.A <= 0 || !camera.Draws(s.Entity.Layer)) continue;
+            if (!s.Visible || s.Color.A <= 0 || !camera.Draws(s)) continue;
             if (_art.Get(s.Art) is ArtTexture art) DrawSprite(s, art, view);
         }
 
@@ -52,7 +53,7 @@ internal sealed class WorldPainter : IWorldPainter
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i < trails.Count; i++)
-                if (camera.Draws(trails[i].Entity.Layer)) DrawTrail(trails[i], view, _engine.Time.Now);
+                if (camera.Draws(trails[i])) DrawTrail(trails[i], view, _engine.Time.Now);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }

@@ -92,6 +92,34 @@ public sealed class LiquidViewTemplateTests : IDisposable
     }
 
     [Fact]
+    public void TheForegroundViewTakesTheFrontLayersFromEveryCameraBeforeIt()
+    {
+        var (engine, _) = Level(LavaView.Replace("#waterView", "#shell/camera") + """
+            , { "use": "templates/liquid/ForegroundView", "id": "frontView" }
+            """);
+        engine.LoadScene("Liquids");
+        engine.RunFrame(1 / 60f);
+        Assert.Null(engine.LastSceneError);
+
+        Scene scene = engine.ActiveScene;
+        Camera main = CameraOf(scene, "Main Camera"), lava = CameraOf(scene, "LavaView"), front = CameraOf(scene, "ForegroundView");
+        Assert.Equal(new[] { main, lava, front }, engine.Rendering.Cameras);
+        Assert.Same(main, engine.Rendering.MainCamera);
+        Assert.Null(front.TargetTexture);
+        Assert.False(front.ClearBackground);
+        Assert.Equal(main.OrthographicSize, front.OrthographicSize);
+
+        // by sorting layer: what the front view, the shell's camera and the lava view draw
+        foreach (string layer in engine.Rendering.SortingLayers.Names)
+        {
+            bool isFront = layer is "Foreground" or "Effects";
+            Assert.Equal((layer, isFront, !isFront, !isFront),
+                (layer, front.DrawsSortingLayer(layer), main.DrawsSortingLayer(layer), lava.DrawsSortingLayer(layer)));
+        }
+        Assert.Equal(-1, front.CullingMask);
+    }
+
+    [Fact]
     public void AViewWithoutItsBackgroundCameraIsRefusedNamingTheField()
     {
         var (_, source) = Level("""{ "use": "templates/liquid/LiquidView", "id": "waterView" }""");

@@ -10,7 +10,9 @@ namespace Sendero.Tests.Liquids.Metaball;
 /// <summary>
 /// A scene built in code around liquid views: a main camera and one or two views, each a camera that draws
 /// one liquid layer with a <see cref="MetaballCameraEffect"/> over the camera behind it. Headless, so the
-/// passes run against bookkeeping targets that record every blit and every texture.
+/// passes run against bookkeeping targets that record every blit and every texture. With a foreground view
+/// the world also holds one sprite per part of a level (backdrop, drops, pin, burst) and a camera that draws
+/// the front sorting layers last, as templates/liquid/ForegroundView does.
 /// </summary>
 internal sealed class PassWorld
 {
@@ -25,6 +27,7 @@ internal sealed class PassWorld
     public MetaballCameraEffect WaterPass = null!;
     public Camera? Lava;
     public MetaballCameraEffect? LavaPass;
+    public Camera? Foreground;
 
     /// <summary>The texture the main camera drew into before any pass, if it had one.</summary>
     public readonly RenderTexture? MainOwnTarget;
@@ -32,7 +35,7 @@ internal sealed class PassWorld
     /// <param name="configure">Changes the passes' fields before the scene enters (water first, then lava).</param>
     public PassWorld(int screenWidth = 540, int screenHeight = 960, bool withLava = false,
         Action<MetaballCameraEffect>? configure = null, Action<HeadlessRenderTargets>? prepareTargets = null,
-        bool mainHasOwnTarget = false)
+        bool mainHasOwnTarget = false, bool withForeground = false)
     {
         var inner = new HeadlessRenderTargets(screenWidth, screenHeight);
         prepareTargets?.Invoke(inner);
@@ -45,12 +48,13 @@ internal sealed class PassWorld
             Main.TargetTexture = MainOwnTarget;
             (Water, WaterPass) = View(scene, "WaterView", LiquidLayer, depth: 1, "Water", Main);
             if (withLava) (Lava, LavaPass) = View(scene, "LavaView", LavaLayer, depth: 2, "Lava", Water);
+            if (withForeground) Foreground = FrontOfTheLevel(scene);
             configure?.Invoke(WaterPass);
             if (LavaPass is not null) configure?.Invoke(LavaPass);
         });
         Engine = new Engine(AppServices.ForTests(Path.Combine(Path.GetTempPath(), "sendero-metaball-tests")), source);
         Engine.Rendering.Targets = Targets;
-        Engine.Rendering.Backend = new PaintingBackend(Painted);
+        Engine.Rendering.Backend = new PaintingBackend(Painted, Drawn, Targets.Inner);
         Engine.LoadScene("Liquids");
         Engine.RunFrame(1 / 60f);
     }
@@ -69,6 +73,33 @@ internal sealed class PassWorld
         return (camera, pass);
     }
 
+    // The foreground view and a sprite for each thing a liquid level draws, on the sorting layer a level gives it.
+    private static Camera FrontOfTheLevel(Scene scene)
+    {
+        Piece(scene, "backdrop", 0, "Background");
+        Piece(scene, "tank", 0, "Default");
+        Piece(scene, "water drop", LiquidLayer, "Liquid");
+        Piece(scene, "lava drop", LavaLayer, "Liquid");
+        Piece(scene, "pin", 0, "Foreground");
+        Piece(scene, "burst", 0, "Effects");
+        var front = scene.CreateEntity("ForegroundView").AddComponent<Camera>();
+        front.Depth = 100;
+        front.ClearBackground = false;
+        front.SortingLayers = new[] { "Foreground", "Effects" };
+        front.TakesSortingLayers = true;
+        return front;
+    }
+
+    private static void Piece(Scene scene, string name, int layer, string sortingLayer)
+    {
+        Entity e = scene.CreateEntity(name);
+        e.Layer = layer;
+        e.AddComponent<Sprite>().SortingLayer = sortingLayer;
+    }
+
+    /// <summary>Which camera drew which sprite, in walk order, with how many blits of the frame came before.</summary>
+    public readonly List<(Camera Camera, string Sprite, int BlitsBefore)> Drawn = new();
+
     public HeadlessRenderTargets Inner => Targets.Inner;
 
     public IReadOnlyList<BlitRecord> Blits => Inner.Blits;
@@ -86,15 +117,26 @@ internal sealed class PassWorld
     /// <summary>Which camera drew into what, in the order the render system asked.</summary>
     public sealed class PaintLog : List<(Camera Camera, RenderTexture Target, bool Fresh)> { }
 
-    private sealed class PaintingBackend(PaintLog log) : IRenderBackend, IWorldPainter
+    private sealed class PaintingBackend(PaintLog log, List<(Camera, string, int)> drawn, HeadlessRenderTargets targets)
+        : IRenderBackend, IWorldPainter
     {
+        private Engine? _engine;
+
         public void DrawFrame(Engine engine)
         {
+            _engine = engine;
             log.Clear();
+            drawn.Clear();
             engine.Rendering.RenderWorld(this);
         }
 
-        public void PaintCamera(Camera camera, RenderTexture target, bool freshTarget) => log.Add((camera, target, freshTarget));
+        public void PaintCamera(Camera camera, RenderTexture target, bool freshTarget)
+        {
+            log.Add((camera, target, freshTarget));
+            IReadOnlyList<Sprite> sprites = _engine!.Rendering.SortedSprites;
+            for (int i = 0; i < sprites.Count; i++)
+                if (camera.Draws(sprites[i])) drawn.Add((camera, sprites[i].Entity.Name, targets.Blits.Count));
+        }
     }
 
     /// <summary>Headless targets that also note, in order, what the start-up checks asked.</summary>
