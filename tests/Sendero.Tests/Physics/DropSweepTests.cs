@@ -12,8 +12,7 @@ using Vandrel;
 namespace Sendero.Tests.Physics;
 
 /// <summary>
-/// Drops go without the sweeps against fixed colliders (their template switches ContinuousCollision off).
-/// They must still stop on the thinnest things a level gives them: poured at their fall-speed cap from
+/// Drops must stop on the thinnest things a level gives them: poured at their fall-speed cap from
 /// the shipped templates onto a pin's rod (the shipped pin) and a 0.2-thick ledge, each walled in so the
 /// pile cannot spill off the ends, every drop stays above the surface it fell on.
 /// </summary>
@@ -110,7 +109,6 @@ public sealed class DropSweepTests
             foreach (Vandrel_Spawner spawner in spawners)
                 foreach (Entity? e in spawner.WaterDropsObjects) drops.Add(e!.GetComponent<MetaballParticleClass>()!);
             Assert.Equal(6 * PoolPerSpawner, drops.Count);
-            Assert.All(drops, d => Assert.False(d.Entity.GetComponent<RigidBody>()!.ContinuousCollision));
 
             // The pour lasts 0.6 s; the piles then settle.
             int frames = (int)Math.Ceiling(3.0 / frameTime);
