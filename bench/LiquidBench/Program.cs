@@ -24,7 +24,7 @@ JsonSceneSource templates = content.CreateSceneSource(contentLog, typeof(Metabal
 Console.WriteLine($"LiquidBench: the shipped water (templates/liquid/WaterDrop thrown by templates/liquid/Spawner) poured into");
 Console.WriteLine($"a basin with ledges, a kinematic platform and 5 trigger areas; {frames} frames measured once the pool is out and");
 Console.WriteLine($"has settled ({SettleFrames} frames), one fixed step of 1/60 s a frame; times are means per frame. \"bare\" steps the same");
-Console.WriteLine("bodies in a bare Aether world, drops left out of the sweeps as the adapter does; \"bare swept\" lets Aether sweep them.");
+Console.WriteLine("bodies in a bare Aether world with the same sweep settings as the engine's bodies; \"bare swept\" lets Aether sweep every body.");
 Console.WriteLine();
 Console.WriteLine("drops | RunFrame ms | physics ms | bare ms | frame/bare | physics/bare | bare swept ms | engine B/frame | in Aether B/frame | ours B/frame | bare B/frame | bare swept B/frame | contacts engine/bare");
 var breakdowns = new List<string>();
