@@ -14,7 +14,7 @@ internal static class DropBox
 {
     public const int Drops = 400;
     public const float DropRadius = 0.085f;
-    public const string DropArt = "waterDropSoft";
+    public const string DropArt = "waterDrop";
     private const float Inner = 2.3f, Floor = -4f, WallHeight = 5f, Thickness = 0.4f;
 
     public static MetaballCameraEffect Build(Scene scene, int liquidLayer, int groundLayer)
