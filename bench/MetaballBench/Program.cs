@@ -39,7 +39,7 @@ engine.LoadScene("Drops");
 for (int i = 0; i < WarmUpFrames; i++) Step();
 
 double onMs = 0, offMs = 0;
-long onBytes = 0, offBytes = 0;
+long onBytes = 0, offBytes = 0, onAether = 0, offAether = 0;
 int madeWhileOn = 0;
 var targets = (RenderTargetsBase)engine.Rendering.Targets;
 for (int run = 0; run < Runs; run++)
@@ -49,16 +49,19 @@ for (int run = 0; run < Runs; run++)
     pass!.Enabled = true;
     Step();
     int made = targets.TemporariesCreated;
-    long bytes = GC.GetAllocatedBytesForCurrentThread();
+    long bytes = GC.GetAllocatedBytesForCurrentThread(), aether = engine.Physics.Timings.AetherStepBytes;
     onMs += Measure();
     onBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    onAether += engine.Physics.Timings.AetherStepBytes - aether;
     madeWhileOn += targets.TemporariesCreated - made;
     if (run == 0 && shots is not null) renderer.SaveScreenshot(Path.Combine(shots, "bench-pass-on.png"));
     pass.Enabled = false;
     Step();
     bytes = GC.GetAllocatedBytesForCurrentThread();
+    aether = engine.Physics.Timings.AetherStepBytes;
     offMs += Measure();
     offBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    offAether += engine.Physics.Timings.AetherStepBytes - aether;
     if (run == 0 && shots is not null) renderer.SaveScreenshot(Path.Combine(shots, "bench-pass-off.png"));
 }
 int frames = Runs * framesPerRun;
@@ -69,6 +72,7 @@ Console.WriteLine($"pass on,  mean frame                    {onMs / frames:F3} m
 Console.WriteLine($"pass off, mean frame                    {offMs / frames:F3} ms");
 Console.WriteLine($"pass cost per frame                     {(onMs - offMs) / frames:F3} ms");
 Console.WriteLine($"allocated per frame, pass on / off      {(double)onBytes / frames:F1} / {(double)offBytes / frames:F1} bytes");
+Console.WriteLine($"of which inside Aether's step, on / off {(double)onAether / frames:F1} / {(double)offAether / frames:F1} bytes");
 Console.WriteLine($"pooled textures made in pass-on frames  {madeWhileOn}");
 int errors = engine.Log.Lines.Count(l => l.Level == LogLevel.Error);
 if (errors > 0) Console.WriteLine($"log errors: {errors}, first: {engine.Log.Lines.First(l => l.Level == LogLevel.Error).Text}");
