@@ -55,11 +55,9 @@ public sealed class AnimationLibrary
     /// <summary>Reads one file's text into the library (for tools and tests).</summary>
     public void AddFile(string fileName, string json)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ContentJson.Options); }
-        catch (JsonException ex)
+        if (!ContentJson.TryParse(fileName, json, out JsonDocument? doc, out string? error))
         {
-            Fail($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {FirstSentence(ex.Message)}");
+            Fail(error);
             return;
         }
         using (doc)
@@ -114,12 +112,6 @@ public sealed class AnimationLibrary
     }
 
     private void Fail(string message) => _errors.Add(message);
-
-    private static string FirstSentence(string message)
-    {
-        int dot = message.IndexOf(". ", StringComparison.Ordinal);
-        return dot > 0 ? message[..dot] : message;
-    }
 
     private static HashSet<string>? ReadParts(JsonElement root)
     {

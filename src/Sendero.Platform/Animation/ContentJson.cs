@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Sendero.Platform.Animation;
@@ -10,6 +11,25 @@ internal static class ContentJson
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    /// <summary>Parses one content file; on failure <paramref name="error"/> names the file, the line and
+    /// what is wrong.</summary>
+    public static bool TryParse(string fileName, string json, [NotNullWhen(true)] out JsonDocument? doc, [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            doc = JsonDocument.Parse(json, Options);
+            error = null;
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            int dot = ex.Message.IndexOf(". ", StringComparison.Ordinal);
+            doc = null;
+            error = $"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {(dot > 0 ? ex.Message[..dot] : ex.Message)}";
+            return false;
+        }
+    }
 
     /// <summary>Every field of the object must be one of the known names.</summary>
     public static void OnlyFields(JsonElement obj, params string[] known)

@@ -51,11 +51,9 @@ public sealed class SoundLibrary
     /// <summary>Reads one file's text into the library (for tools and tests).</summary>
     public void AddFile(string fileName, string json)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ContentJson.Options); }
-        catch (JsonException ex)
+        if (!ContentJson.TryParse(fileName, json, out JsonDocument? doc, out string? error))
         {
-            _errors.Add($"{fileName}: not valid JSON (line {ex.LineNumber + 1})");
+            _errors.Add(error);
             return;
         }
         using (doc)

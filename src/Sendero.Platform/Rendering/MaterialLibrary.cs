@@ -51,11 +51,9 @@ public sealed class MaterialLibrary
     public void AddFile(string fileName, string json, Func<string, bool> shaderExists)
     {
         string name = Path.GetFileNameWithoutExtension(fileName);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ContentJson.Options); }
-        catch (JsonException ex)
+        if (!ContentJson.TryParse(fileName, json, out JsonDocument? doc, out string? error))
         {
-            _errors.Add($"{fileName}: not valid JSON (line {ex.LineNumber + 1})");
+            _errors.Add(error);
             return;
         }
         using (doc)
