@@ -111,16 +111,11 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
 
     protected override void OnCreate()
     {
-        animator = Entity.GetComponentInParent<AnimationStateMachine>();
-        sprite = Entity.GetComponent<Sprite>();
-        sound = Entity.GetComponent<SoundSource>();
-        body = Entity.GetComponent<RigidBody>();
-        box = Entity.GetComponent<BoxCollider>();
-        WarnIfMissing(animator, nameof(AnimationStateMachine));
-        WarnIfMissing(sprite, nameof(Sprite));
-        WarnIfMissing(sound, nameof(SoundSource));
-        WarnIfMissing(body, nameof(RigidBody));
-        WarnIfMissing(box, nameof(BoxCollider));
+        animator = GetOwnComponentInParent<AnimationStateMachine>();
+        sprite = GetOwnComponent<Sprite>();
+        sound = GetOwnComponent<SoundSource>();
+        body = GetOwnComponent<RigidBody>();
+        box = GetOwnComponent<BoxCollider>();
         Velocidadbackup = Velocidad;
     }
 

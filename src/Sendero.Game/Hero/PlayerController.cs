@@ -97,16 +97,11 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnCreate()
     {
-        sprite = Entity.GetComponent<Sprite>();
-        animator = Entity.GetComponentInParent<AnimationStateMachine>();
-        body = Entity.GetComponent<RigidBody>();
-        box = Entity.GetComponent<BoxCollider>();
-        sound = Entity.GetComponent<SoundSource>();
-        WarnIfMissing(sprite, nameof(Sprite));
-        WarnIfMissing(animator, nameof(AnimationStateMachine));
-        WarnIfMissing(body, nameof(RigidBody));
-        WarnIfMissing(box, nameof(BoxCollider));
-        WarnIfMissing(sound, nameof(SoundSource));
+        sprite = GetOwnComponent<Sprite>();
+        animator = GetOwnComponentInParent<AnimationStateMachine>();
+        body = GetOwnComponent<RigidBody>();
+        box = GetOwnComponent<BoxCollider>();
+        sound = GetOwnComponent<SoundSource>();
     }
 
     protected override void OnFirstFrame() => Start();

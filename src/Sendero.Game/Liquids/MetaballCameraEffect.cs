@@ -57,8 +57,7 @@ public class MetaballCameraEffect : Behaviour, IPostRenderPass
 
     protected override void OnCreate()
     {
-        _camera = Entity.GetComponent<Camera>();
-        WarnIfMissing(_camera, "Camera");
+        _camera = GetOwnComponent<Camera>();
         WarnIfMissing(bgCamera, "background camera (bgCamera)");
     }
 

@@ -15,8 +15,7 @@ public sealed class MouseColliderController : Behaviour
 
     protected override void OnCreate()
     {
-        circle = Entity.GetComponent<CircleCollider>();
-        WarnIfMissing(circle, "CircleCollider");
+        circle = GetOwnComponent<CircleCollider>();
     }
 
     protected override void OnFrame()

@@ -52,6 +52,22 @@ public abstract class Behaviour : Component
         if (part is null) Log.Warning($"{GetType().Name} on '{Entity.Path}': no {what} found; the steps that use it are skipped.");
     }
 
+    /// <summary>The component of that type on this entity; missing, it is noted once (see WarnIfMissing).</summary>
+    protected T? GetOwnComponent<T>() where T : class
+    {
+        T? found = Entity.GetComponent<T>();
+        WarnIfMissing(found, typeof(T).Name);
+        return found;
+    }
+
+    /// <summary>The component of that type on this entity or its nearest ancestor; missing, it is noted once.</summary>
+    protected T? GetOwnComponentInParent<T>() where T : class
+    {
+        T? found = Entity.GetComponentInParent<T>();
+        WarnIfMissing(found, typeof(T).Name);
+        return found;
+    }
+
     // Shortcuts to the services behaviours use most.
     protected Services.GameTime Time => Engine.Time;
     protected Services.Log Log => Engine.Log;

@@ -25,12 +25,9 @@ public sealed class IniciadorDeAnimacionAgua : Behaviour
 
     protected override void OnCreate()
     {
-        animator = Entity.GetComponentInParent<AnimationStateMachine>();
-        sound = Entity.GetComponent<SoundSource>();
-        caja = Entity.GetComponent<BoxCollider>();
-        WarnIfMissing(animator, nameof(AnimationStateMachine));
-        WarnIfMissing(sound, nameof(SoundSource));
-        WarnIfMissing(caja, nameof(BoxCollider));
+        animator = GetOwnComponentInParent<AnimationStateMachine>();
+        sound = GetOwnComponent<SoundSource>();
+        caja = GetOwnComponent<BoxCollider>();
     }
 
     /// <summary>Water has arrived: the rise starts. Reached by the "InicaSubeAgua" message.</summary>
