@@ -89,16 +89,14 @@ public sealed class FirstLevelsTests : IDisposable
     [Fact]
     public void ALevelMissingARequiredReferenceIsNamedAndTheMenuStaysUsable()
     {
-        string scenes = Path.Combine(_data, "scenes");
+        using var scratch = new ScratchScenes("first-levels-broken");
         string real = RepositoryScenesTests.ScenesFolder();
-        Directory.CreateDirectory(scenes);
-        File.Copy(Path.Combine(real, "Menu.json"), Path.Combine(scenes, "Menu.json"));
-        CopyFolder(Path.Combine(real, "templates"), Path.Combine(scenes, "templates"));
+        scratch.Write("Menu", File.ReadAllText(Path.Combine(real, "Menu.json")));
         string level = File.ReadAllText(Path.Combine(real, "Nivel 1.json"));
-        File.WriteAllText(Path.Combine(scenes, "Nivel 1.json"), level.Replace("\"PantallaFinal\": \"#shell/pantallaFinal\", ", ""));
+        scratch.Write("Nivel 1", level.Replace("\"PantallaFinal\": \"#shell/pantallaFinal\", ", ""));
 
         Engine engine = NewEngine();
-        engine.SceneSource = GameSetup.CreateSceneSource(Content.Value, engine.Log, scenes);
+        engine.SceneSource = GameSetup.CreateSceneSource(Content.Value, engine.Log, scratch.Root);
         engine.LoadScene("Menu");
         engine.RunFrame(1f / 60f);
         engine.ActiveScene.Find("GameManager")!.SendMessage("CambiarNivel", 1);
@@ -112,16 +110,6 @@ public sealed class FirstLevelsTests : IDisposable
         engine.ActiveScene.Find("GameManager")!.SendMessage("BotonNivelesActualesCambiaCanvas");
         engine.RunFrame(1f / 60f);
         Assert.True(engine.ActiveScene.FindIncludingInactive("PanelNiveles")!.ActiveSelf, "the menu still works");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     [Theory]

@@ -72,71 +72,56 @@ public sealed class DropSweepTests
     [InlineData("LavaDrop", 1.0 / 30)]
     public void DropsPouredAtTheirFallSpeedCapStayOnAPinRodAndAThinLedge(string drop, double frameTime)
     {
-        string top = Path.Combine(Path.GetTempPath(), "sendero-drop-sweeps-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchScenes("drop-sweeps");
+        var log = new Log();
+        JsonSceneSource source = Content.Value.CreateSceneSource(scratch.Root, log, typeof(Vandrel_Spawner).Assembly);
+        var engine = new Engine(AppServices.ForTests(scratch.Top), source);
+        Content.Value.InstallInto(engine);
+
+        // The rod as the shipped pin has it: its solid collider, the pin unturned at the origin.
+        scratch.Write("Pin", """{ "scene": "Pin", "entities": [ { "use": "templates/pins/Pin" } ] }""");
+        engine.LoadScene("Pin");
+        engine.RunFrame(0f);
+        Assert.Null(engine.LastSceneError);
+        var colliders = new List<Collider>();
+        engine.ActiveScene.GetComponentsInScene(colliders);
+        Bounds2D rod = colliders.Single(c => !c.IsTrigger).Bounds;
+        float rodLeft = rod.Min.X, rodRight = rod.Max.X, rodTop = rod.Max.Y;
+
+        scratch.Write("Pour", Scene(drop, rodLeft, rodRight, rodTop));
+        engine.LoadScene("Pour");
+        engine.RunFrame((float)frameTime);
+        Assert.Null(engine.LastSceneError);
+
+        var spawners = new List<Vandrel_Spawner>();
+        engine.ActiveScene.GetComponentsInScene(spawners);
+        var drops = new List<MetaballParticleClass>();
+        foreach (Vandrel_Spawner spawner in spawners)
+            foreach (Entity? e in spawner.WaterDropsObjects) drops.Add(e!.GetComponent<MetaballParticleClass>()!);
+        Assert.Equal(6 * PoolPerSpawner, drops.Count);
+
+        // The pour lasts 0.6 s; the piles then settle.
+        int frames = (int)Math.Ceiling(3.0 / frameTime);
+        float fastest = 0f;
+        for (int i = 0; i < frames; i++)
         {
-            string root = Path.Combine(top, "scenes");
-            foreach (string folder in new[] { "liquid", "pins" })
-            {
-                string to = Path.Combine(root, "templates", folder);
-                Directory.CreateDirectory(to);
-                foreach (string file in Directory.GetFiles(Path.Combine(RepositoryScenesTests.ScenesFolder(), "templates", folder), "*.json"))
-                    File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-            }
-            var log = new Log();
-            JsonSceneSource source = Content.Value.CreateSceneSource(root, log, typeof(Vandrel_Spawner).Assembly);
-            var engine = new Engine(AppServices.ForTests(top), source);
-            Content.Value.InstallInto(engine);
-
-            // The rod as the shipped pin has it: its solid collider, the pin unturned at the origin.
-            File.WriteAllText(Path.Combine(root, "Pin.json"), """{ "scene": "Pin", "entities": [ { "use": "templates/pins/Pin" } ] }""");
-            engine.LoadScene("Pin");
-            engine.RunFrame(0f);
-            Assert.Null(engine.LastSceneError);
-            var colliders = new List<Collider>();
-            engine.ActiveScene.GetComponentsInScene(colliders);
-            Bounds2D rod = colliders.Single(c => !c.IsTrigger).Bounds;
-            float rodLeft = rod.Min.X, rodRight = rod.Max.X, rodTop = rod.Max.Y;
-
-            File.WriteAllText(Path.Combine(root, "Pour.json"), Scene(drop, rodLeft, rodRight, rodTop));
-            engine.LoadScene("Pour");
             engine.RunFrame((float)frameTime);
-            Assert.Null(engine.LastSceneError);
-
-            var spawners = new List<Vandrel_Spawner>();
-            engine.ActiveScene.GetComponentsInScene(spawners);
-            var drops = new List<MetaballParticleClass>();
-            foreach (Vandrel_Spawner spawner in spawners)
-                foreach (Entity? e in spawner.WaterDropsObjects) drops.Add(e!.GetComponent<MetaballParticleClass>()!);
-            Assert.Equal(6 * PoolPerSpawner, drops.Count);
-
-            // The pour lasts 0.6 s; the piles then settle.
-            int frames = (int)Math.Ceiling(3.0 / frameTime);
-            float fastest = 0f;
-            for (int i = 0; i < frames; i++)
-            {
-                engine.RunFrame((float)frameTime);
-                foreach (MetaballParticleClass d in drops)
-                    if (d.Active) fastest = MathF.Max(fastest, -d.Entity.GetComponent<RigidBody>()!.Velocity.Y);
-            }
-            Assert.True(fastest >= -MetaballParticleClass.MaxFallSpeed - 0.01f, $"the drops should have come down at their cap, the fastest at {fastest}");
-
-            int onRod = 0, onLedge = 0;
             foreach (MetaballParticleClass d in drops)
-            {
-                if (!d.Active) continue;
-                Vector2 p = d.Entity.Position;
-                bool overRod = p.X < (rodRight + LedgeLeft) * 0.5f;
-                float surface = overRod ? rodTop : LedgeThickness * 0.5f;
-                Assert.True(p.Y > surface, $"a drop at {p} has passed through the {(overRod ? "rod" : "ledge")}, whose top is at {surface}");
-                if (overRod) onRod++; else onLedge++;
-            }
-            Assert.Equal(3 * PoolPerSpawner, onRod);
-            Assert.Equal(3 * PoolPerSpawner, onLedge);
+                if (d.Active) fastest = MathF.Max(fastest, -d.Entity.GetComponent<RigidBody>()!.Velocity.Y);
         }
-        finally
+        Assert.True(fastest >= -MetaballParticleClass.MaxFallSpeed - 0.01f, $"the drops should have come down at their cap, the fastest at {fastest}");
+
+        int onRod = 0, onLedge = 0;
+        foreach (MetaballParticleClass d in drops)
         {
-            try { Directory.Delete(top, recursive: true); } catch (IOException) { }
+            if (!d.Active) continue;
+            Vector2 p = d.Entity.Position;
+            bool overRod = p.X < (rodRight + LedgeLeft) * 0.5f;
+            float surface = overRod ? rodTop : LedgeThickness * 0.5f;
+            Assert.True(p.Y > surface, $"a drop at {p} has passed through the {(overRod ? "rod" : "ledge")}, whose top is at {surface}");
+            if (overRod) onRod++; else onLedge++;
         }
+        Assert.Equal(3 * PoolPerSpawner, onRod);
+        Assert.Equal(3 * PoolPerSpawner, onLedge);
     }
 }

@@ -40,25 +40,16 @@ public sealed class LiquidTouchTests
 
     private static Engine Run(string scene, float seconds)
     {
-        string top = Path.Combine(Path.GetTempPath(), "sendero-liquid-touch-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(Path.Combine(RepositoryScenesTests.ScenesFolder(), "templates"), Path.Combine(top, "templates"));
-        File.WriteAllText(Path.Combine(top, "Touch.json"), scene);
+        using var scratch = new ScratchScenes("liquid-touch");
+        scratch.Write("Touch", scene);
         var log = new Log();
-        JsonSceneSource source = Content.Value.CreateSceneSource(top, log, typeof(Vandrel_Spawner).Assembly);
-        var engine = new Engine(AppServices.ForTests(top), source);
+        JsonSceneSource source = Content.Value.CreateSceneSource(scratch.Root, log, typeof(Vandrel_Spawner).Assembly);
+        var engine = new Engine(AppServices.ForTests(scratch.Top), source);
         Content.Value.InstallInto(engine);
         engine.LoadScene("Touch");
         for (int i = 0; i < seconds / Dt; i++) engine.RunFrame(Dt);
         Assert.Null(engine.LastSceneError);
-        Directory.Delete(top, recursive: true);
         return engine;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (string dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     private static int DestroyedDrops(Engine engine)

@@ -14,25 +14,9 @@ public sealed class LiquidViewTemplateTests : IDisposable
 {
     private static readonly Lazy<GameContent> Content = new(() => GameContent.Load(RepositoryScenesTests.ScenesFolder(), new Log()));
 
-    private readonly string _top = Path.Combine(Path.GetTempPath(), "sendero-liquid-views-" + Guid.NewGuid().ToString("N"));
-    private readonly string _scenes;
+    private readonly ScratchScenes _scratch = new("liquid-views");
 
-    public LiquidViewTemplateTests()
-    {
-        _scenes = Path.Combine(_top, "scenes");
-        string templates = Path.Combine(RepositoryScenesTests.ScenesFolder(), SceneCatalog.TemplatesFolder);
-        foreach (string file in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(_scenes, SceneCatalog.TemplatesFolder, Path.GetRelativePath(templates, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_top, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _scratch.Dispose();
 
     private const string WaterView = """
         { "use": "templates/liquid/LiquidView", "id": "waterView",
@@ -46,12 +30,12 @@ public sealed class LiquidViewTemplateTests : IDisposable
 
     private (Engine Engine, JsonSceneSource Source) Level(string entities)
     {
-        File.WriteAllText(Path.Combine(_scenes, "Liquids.json"), $$"""
+        _scratch.Write("Liquids", $$"""
             { "scene": "Liquids", "entities": [ { "use": "templates/level/Shell", "id": "shell" }, {{entities}} ] }
             """);
-        var engine = new Engine(AppServices.ForTests(_top), new CodeSceneSource());
+        var engine = new Engine(AppServices.ForTests(_scratch.Top), new CodeSceneSource());
         Content.Value.InstallInto(engine);
-        JsonSceneSource source = Content.Value.CreateSceneSource(_scenes, engine.Log, typeof(GameManagerScript).Assembly);
+        JsonSceneSource source = Content.Value.CreateSceneSource(_scratch.Root, engine.Log, typeof(GameManagerScript).Assembly);
         engine.SceneSource = source;
         return (engine, source);
     }

@@ -67,66 +67,54 @@ public sealed class LiquidTemplateTests
     [InlineData("LavaDrop", "Lava")]
     public void AThreeHundredDropPool_FillsTheChamber_AndOnceFullTheFramesAllocateNothing(string drop, string layer)
     {
-        string top = Path.Combine(Path.GetTempPath(), "sendero-liquid-templates-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ScratchScenes("liquid-templates");
+        scratch.Write("Pool", Scene(drop));
+
+        var log = new Log();
+        JsonSceneSource source = Content.Value.CreateSceneSource(scratch.Root, log, typeof(Vandrel_Spawner).Assembly);
+        // Behind a wrapper, as the level tests and tools put it: the spawner finds the drop's template
+        // through whatever source the engine has.
+        var engine = new Engine(AppServices.ForTests(scratch.Top), new ForwardingSource(source));
+        Content.Value.InstallInto(engine);
+        engine.LoadScene("Pool");
+        engine.RunFrame(Dt);
+        Assert.Null(engine.LastSceneError);
+
+        var spawner = engine.ActiveScene.FindComponent<Vandrel_Spawner>()!;
+        Assert.Same(engine.ActiveScene.Materials.Get("Water"), spawner.WaterMaterial);
+        Assert.Equal(Pool, spawner.AllBallsCount);
+
+        var drops = new List<MetaballParticleClass>();
+        foreach (Entity? e in spawner.WaterDropsObjects) drops.Add(e!.GetComponent<MetaballParticleClass>()!);
+        Assert.Equal(Pool, drops.Distinct().Count());
+        Assert.All(drops, d => Assert.Equal("_metaBalls", d.Entity.Parent!.Name));
+        Assert.All(drops, d => Assert.Equal("Metaball_liquid", d.Entity.Tag));
+        Assert.All(drops, d => Assert.Equal(engine.Physics.Layers.IndexOf(layer), d.Entity.Layer));
+        Assert.All(drops, d => Assert.Same(d.Entity, d.MObject));
+
+        for (int i = 0; i < 600; i++) engine.RunFrame(Dt);
+        Assert.All(drops, d => Assert.True(d.Active));
+        Assert.True(spawner.IsWaterInScene);
+        Assert.Equal(spawner.FillColor, spawner.WaterMaterial!.GetColor("_Color"));
+
+        // A pool, not a spray: every drop rests inside the chamber, stacked a few layers deep.
+        float highest = float.MinValue;
+        foreach (MetaballParticleClass d in drops)
         {
-            string root = Path.Combine(top, "scenes");
-            string liquid = Path.Combine(root, "templates", "liquid");
-            Directory.CreateDirectory(liquid);
-            foreach (string file in Directory.GetFiles(Path.Combine(RepositoryScenesTests.ScenesFolder(), "templates", "liquid"), "*.json"))
-                File.Copy(file, Path.Combine(liquid, Path.GetFileName(file)));
-            File.WriteAllText(Path.Combine(root, "Pool.json"), Scene(drop));
-
-            var log = new Log();
-            JsonSceneSource source = Content.Value.CreateSceneSource(root, log, typeof(Vandrel_Spawner).Assembly);
-            // Behind a wrapper, as the level tests and tools put it: the spawner finds the drop's template
-            // through whatever source the engine has.
-            var engine = new Engine(AppServices.ForTests(top), new ForwardingSource(source));
-            Content.Value.InstallInto(engine);
-            engine.LoadScene("Pool");
-            engine.RunFrame(Dt);
-            Assert.Null(engine.LastSceneError);
-
-            var spawner = engine.ActiveScene.FindComponent<Vandrel_Spawner>()!;
-            Assert.Same(engine.ActiveScene.Materials.Get("Water"), spawner.WaterMaterial);
-            Assert.Equal(Pool, spawner.AllBallsCount);
-
-            var drops = new List<MetaballParticleClass>();
-            foreach (Entity? e in spawner.WaterDropsObjects) drops.Add(e!.GetComponent<MetaballParticleClass>()!);
-            Assert.Equal(Pool, drops.Distinct().Count());
-            Assert.All(drops, d => Assert.Equal("_metaBalls", d.Entity.Parent!.Name));
-            Assert.All(drops, d => Assert.Equal("Metaball_liquid", d.Entity.Tag));
-            Assert.All(drops, d => Assert.Equal(engine.Physics.Layers.IndexOf(layer), d.Entity.Layer));
-            Assert.All(drops, d => Assert.Same(d.Entity, d.MObject));
-
-            for (int i = 0; i < 600; i++) engine.RunFrame(Dt);
-            Assert.All(drops, d => Assert.True(d.Active));
-            Assert.True(spawner.IsWaterInScene);
-            Assert.Equal(spawner.FillColor, spawner.WaterMaterial!.GetColor("_Color"));
-
-            // A pool, not a spray: every drop rests inside the chamber, stacked a few layers deep.
-            float highest = float.MinValue;
-            foreach (MetaballParticleClass d in drops)
-            {
-                Vector2 p = d.Entity.Position;
-                Assert.InRange(p.X, -ChamberHalfWidth, ChamberHalfWidth);
-                Assert.InRange(p.Y, FloorTop, 1.6f);
-                highest = MathF.Max(highest, p.Y);
-            }
-            Assert.InRange(highest - FloorTop, 0.8f, 3f);
-
-            long allocated = 0;
-            for (int i = 0; i < 300; i++) allocated += FrameAllocationsBesidesPhysics(engine);
-
-            Assert.Equal(0, allocated);
-            Assert.Equal(1, engine.Routines.Count);
-            var problems = log.Lines.Concat(engine.Log.Lines).Where(l => l.Level != LogLevel.Info).Select(l => l.Text).ToList();
-            Assert.True(problems.Count == 0, string.Join("\n", problems));
+            Vector2 p = d.Entity.Position;
+            Assert.InRange(p.X, -ChamberHalfWidth, ChamberHalfWidth);
+            Assert.InRange(p.Y, FloorTop, 1.6f);
+            highest = MathF.Max(highest, p.Y);
         }
-        finally
-        {
-            try { Directory.Delete(top, recursive: true); } catch (IOException) { }
-        }
+        Assert.InRange(highest - FloorTop, 0.8f, 3f);
+
+        long allocated = 0;
+        for (int i = 0; i < 300; i++) allocated += FrameAllocationsBesidesPhysics(engine);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, engine.Routines.Count);
+        var problems = log.Lines.Concat(engine.Log.Lines).Where(l => l.Level != LogLevel.Info).Select(l => l.Text).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     private sealed class ForwardingSource(ISceneSource inner) : ISceneSource
