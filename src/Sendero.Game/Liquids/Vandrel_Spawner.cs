@@ -255,10 +255,8 @@ public sealed class Vandrel_Spawner : Behaviour
             {
                 element = Scene.Spawn(copyFrom, Entity.Position);
                 element.Rotation = 0f;
-                if (element.GetComponent<MetaballParticleClass>() is { } copy) copy.Active = false;
-                element.SetParent(_parent);
-                element.LocalScale = new Vector2(size, size);
                 element.Layer = first.Layer;
+                TakeIntoPool(element);
             }
             else
             {
