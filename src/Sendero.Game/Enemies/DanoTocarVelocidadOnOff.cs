@@ -28,15 +28,7 @@ public sealed class DanoTocarVelocidadOnOff : Behaviour
     {
         if (other.Entity.Tag != EnemyTag) return;
 
-        if (ActivarBoxDano || DesactivarBoxDano)
-        {
-            if (DanoPorTocar is null) WarnNoDamageArea();
-            else
-            {
-                if (ActivarBoxDano) DanoPorTocar.SetActive(true);
-                if (DesactivarBoxDano) DanoPorTocar.Destroy();
-            }
-        }
+        if (!EnemySwitch.SwitchDamageArea(DanoPorTocar, ActivarBoxDano, DesactivarBoxDano)) WarnNoDamageArea();
 
         if (!ActivarVelocidad && !DesactivarVelocidad) return;
         // The enemy's tagged collider sits on the enemy's own entity.
@@ -47,12 +39,7 @@ public sealed class DanoTocarVelocidadOnOff : Behaviour
             return;
         }
         if (ActivarVelocidad) enemy.Velocidad = VelocidadParaEmemigo;
-        if (DesactivarVelocidad)
-        {
-            enemy.Velocidad = 0f;
-            enemy.Izquerda = false;
-            enemy.Derecha = false;
-        }
+        if (DesactivarVelocidad) EnemySwitch.Stop(enemy);
     }
 
     private void WarnNoDamageArea()

@@ -35,15 +35,7 @@ public sealed class DanoTocarVelocidadOnOffDesdePlayer : Behaviour
     {
         if (other.Entity.Tag != PlayerTag) return;
 
-        if (ActivarBoxDano || DesactivarBoxDano)
-        {
-            if (DanoPorTocar is null) WarnNoDamageArea();
-            else
-            {
-                if (ActivarBoxDano) DanoPorTocar.SetActive(true);
-                if (DesactivarBoxDano) DanoPorTocar.Destroy();
-            }
-        }
+        if (!EnemySwitch.SwitchDamageArea(DanoPorTocar, ActivarBoxDano, DesactivarBoxDano)) WarnNoDamageArea();
 
         if (!ActivarVelocidad && !DesactivarVelocidad) return;
         IEnemyWalk? enemy = Enemigo?.GetComponent<IEnemyWalk>();
@@ -67,12 +59,7 @@ public sealed class DanoTocarVelocidadOnOffDesdePlayer : Behaviour
             }
             enemy.Velocidad = VelocidadParaEmemigo;
         }
-        if (DesactivarVelocidad)
-        {
-            enemy.Velocidad = 0f;
-            enemy.Izquerda = false;
-            enemy.Derecha = false;
-        }
+        if (DesactivarVelocidad) EnemySwitch.Stop(enemy);
     }
 
     private void WarnNoDamageArea()
