@@ -7,6 +7,7 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
+using Sendero.Tests.Hero;
 
 namespace Sendero.Tests.Enemies.Controller;
 
@@ -67,7 +68,7 @@ internal sealed class EnemyWorld
     public Entity TouchArea = null!;
     public Entity DrownSound = null!;
     public Entity Explosion = null!;
-    public ExplosionTally Explosions = null!;
+    public ExplosionCounter Explosions = null!;
     public AnimationStateMachine ExplosionAnimator = null!;
     public Entity? Hero;
 
@@ -148,7 +149,7 @@ internal sealed class EnemyWorld
         Explosion = s.CreateEntity("Explosion");
         ExplosionAnimator = Explosion.AddComponent<AnimationStateMachine>();
         Explosion.AddComponent<PlayerDeath>();
-        Explosions = Explosion.AddComponent<ExplosionTally>();
+        Explosions = Explosion.AddComponent<ExplosionCounter>();
         DrownSound = s.CreateEntity("DanoSound");
         DrownSound.SetActive(false);
 
@@ -236,10 +237,3 @@ internal sealed class StandInGun : Behaviour
     }
 }
 
-/// <summary>Counts the explosions the enemy asks for.</summary>
-internal sealed class ExplosionTally : Behaviour
-{
-    public int Count;
-
-    public void Explota() => Count++;
-}
