@@ -1,4 +1,5 @@
 using System.Reflection;
+using Sendero.Game.Liquids;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;

@@ -1,4 +1,5 @@
 using Sendero.Bench;
+using Sendero.Game.Liquids;
 using Sendero.Platform;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;

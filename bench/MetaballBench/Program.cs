@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Sendero.Bench.Metaball;
 using Sendero.Desktop.Rendering;
+using Sendero.Game.Liquids;
 using Sendero.Platform;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;

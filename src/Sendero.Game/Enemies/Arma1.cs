@@ -3,6 +3,8 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Routines;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// An armed enemy's gun. Its trigger area is the range; the enemy switches the gun on when it sees the hero.
 /// The hero entering the range halts the enemy and starts a chain of shots: the first after

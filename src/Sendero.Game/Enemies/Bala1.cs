@@ -3,6 +3,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// A bullet: it leaves the gun that spawned it, flies straight along the world x axis for
 /// <see cref="TiempoDeVida"/> seconds and kills the hero it touches without stopping. Its direction is

@@ -2,6 +2,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// A spiked ball: it kills the hero (by tag) and four kinds of enemy (by exact entity name), then switches
 /// its area off and is gone a moment later. Any other enemy rolls past it unharmed.

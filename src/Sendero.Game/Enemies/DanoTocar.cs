@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// Touch damage: the first time the hero touches this area it switches itself off, kills him and is gone.
 /// </summary>

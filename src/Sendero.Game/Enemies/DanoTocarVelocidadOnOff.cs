@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// A switch an enemy walks into: it can switch a touch-damage area on or destroy it, give the enemy that
 /// touched it a new speed, or halt it with no direction. It never sets a direction, and fires on every

@@ -2,6 +2,8 @@ using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// A switch the hero walks into, acting on the enemy it names: it can switch a touch-damage area on or
 /// destroy it, start the enemy walking left and/or right at a new speed, or halt it with no direction.

@@ -8,6 +8,8 @@ using Sendero.Platform.Rendering;
 using Sendero.Platform.Routines;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// A walking enemy. It moves left or right by setting its position every frame, looks ahead with a
 /// horizontal ray from its eye and switches its gun on when the ray finds the hero, halts while it touches a

@@ -1,5 +1,7 @@
 using Sendero.Platform.Entities;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>What the two speed-and-damage switches do alike to the enemy they steer.</summary>
 internal static class EnemySwitch
 {

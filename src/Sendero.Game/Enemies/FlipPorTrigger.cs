@@ -2,6 +2,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// An area the hero walks into that turns the enemy it names around, shifts it <see cref="ElEjeX"/> along its
 /// own x axis and sets it walking again.

@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// An enemy's wall sensor: touching ground or a wall turns the enemy it sits on (or under) around.
 /// </summary>

@@ -1,3 +1,5 @@
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// The walking state of an enemy that speed switches write directly: its speed and its two direction flags.
 /// The enemy controller carries it.

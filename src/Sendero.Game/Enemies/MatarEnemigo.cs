@@ -2,6 +2,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// A drowning area: every liquid drop that enters it tells the enemy it names that it has drowned.
 /// </summary>

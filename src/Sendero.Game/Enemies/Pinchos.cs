@@ -2,6 +2,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Enemies;
+
 /// <summary>
 /// Spikes: the first time the hero touches them they switch their own area off and kill him, pushing him up
 /// by <see cref="ImpulsoPinchos"/>. The spikes themselves stay in the level.

@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Routines;
 
+namespace Sendero.Game.Hero;
+
 /// <summary>
 /// Kills the hero when he stands still too long: a countdown starts the first frame his speed reads 0,
 /// and a speed of 1 cancels it.

@@ -9,6 +9,8 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Routines;
 
+namespace Sendero.Game.Hero;
+
 /// <summary>
 /// The hero, who walks by himself: he stands for two seconds, then walks the way he faces, falls under his
 /// body's gravity, stops while he touches a pin, a platform, a water wall or another hero, swims in water,

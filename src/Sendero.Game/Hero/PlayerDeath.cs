@@ -1,6 +1,8 @@
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 
+namespace Sendero.Game.Hero;
+
 /// <summary>
 /// An explosion that plays on request: the hero's, and each enemy's, explosion entity carries one.
 /// </summary>

@@ -1,10 +1,13 @@
 using System.Globalization;
+using Sendero.Game.Shell;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Routines;
 using Sendero.Platform.Scenes;
+
+namespace Sendero.Game.LevelEnd;
 
 /// <summary>
 /// The flag at the end of a level. The hero's touch finishes the level: the hero hears "Termino", the flag

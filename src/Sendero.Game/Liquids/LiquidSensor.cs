@@ -1,5 +1,7 @@
 using Sendero.Platform.Entities;
 
+namespace Sendero.Game.Liquids;
+
 /// <summary>
 /// The trigger by which the hero or an enemy feels liquid. Drops are solid circles, so their touch is reported
 /// through this child's trigger; what a drop then tells the child (lava kills, liquid drowns) is passed on to

@@ -3,6 +3,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Liquids;
+
 /// <summary>
 /// The liquid pass, on the camera that sees only the drops. After that camera has drawn, its picture is
 /// shrunk to a quarter of the size, blurred so that neighbouring soft drops run together, and drawn through

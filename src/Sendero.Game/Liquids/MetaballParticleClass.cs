@@ -3,6 +3,8 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Liquids;
+
 /// <summary>
 /// One drop of liquid. The spawner throws it by setting <see cref="Active"/>; while active it caps its fall
 /// speed and ages, and once older than <see cref="LifeTime"/> it switches itself off and waits in the pool.

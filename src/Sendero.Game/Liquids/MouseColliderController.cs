@@ -3,6 +3,8 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Liquids;
+
 /// <summary>
 /// A circle under the finger: while the primary button is held (or the screen touched) the collider is on and
 /// its entity sits at the pointer, seen through the main camera; otherwise the collider is off.

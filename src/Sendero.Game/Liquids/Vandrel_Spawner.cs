@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.Liquids;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;

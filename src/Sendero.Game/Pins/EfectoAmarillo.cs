@@ -2,6 +2,8 @@ using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Pins;
+
 /// <summary>The yellow glow around a pin; fades out when its pin asks.</summary>
 [RequiresComponent(typeof(AnimationStateMachine))]
 public sealed class EfectoAmarillo : Behaviour

@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Pins;
+
 /// <summary>
 /// The pin's tip, a second place to touch: letting go over it pulls its pin straight away, without the
 /// blocking rays.

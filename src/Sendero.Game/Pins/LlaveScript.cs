@@ -4,6 +4,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Pins;
+
 /// <summary>
 /// A pin the player pulls out with a tap. At the press it looks along each enabled direction from
 /// <see cref="rayo"/>: anything on the <see cref="Layer"/> layers within <see cref="Distan"/> lies across its

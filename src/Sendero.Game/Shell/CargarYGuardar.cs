@@ -2,6 +2,8 @@ using System.Formats.Nrbf;
 using System.Text;
 using Sendero.Platform.Entities;
 
+namespace Sendero.Game.Shell;
+
 /// <summary>
 /// Keeps the unlock count between runs in "datos.dat", a single binary record. The file is read once per run,
 /// at the first creation of this behaviour, and written whenever the menu asks.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Sendero.Platform.Entities;
 
+namespace Sendero.Game.Shell;
+
 /// <summary>The run mode's gate: opens the first run scene once all forty levels are done; restarts a run scene.</summary>
 public sealed class GMRunMode : Behaviour
 {

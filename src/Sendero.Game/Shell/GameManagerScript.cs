@@ -4,6 +4,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 
+namespace Sendero.Game.Shell;
+
 /// <summary>
 /// The game shell: level choice, restart, back to menu, pause, the sound switch, the privacy link, the
 /// unlock bookkeeping and the menu's level buttons. One instance sits in the menu and in every level scene,

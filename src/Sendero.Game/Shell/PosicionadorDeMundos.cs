@@ -1,5 +1,7 @@
 using Sendero.Platform.Entities;
 
+namespace Sendero.Game.Shell;
+
 /// <summary>
 /// Remembers which world the player was last in and opens the menu on that world's panel; also opens the
 /// world of the next level to play when the level-panel button passes the unlock count.

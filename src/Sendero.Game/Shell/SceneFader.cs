@@ -4,6 +4,8 @@ using Sendero.Platform.Mathematics;
 using Sendero.Platform.Routines;
 using Sendero.Platform.UI;
 
+namespace Sendero.Game.Shell;
+
 /// <summary>
 /// The menu's intro, once per run: the logo and a text appear, and after six seconds a black cover fades
 /// away along a drawn curve. On later visits the intro's entity removes itself before anything is seen.

@@ -1,5 +1,6 @@
 using Sendero.Desktop.CommandLine;
 using Sendero.Desktop.Services;
+using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;

@@ -1,6 +1,7 @@
 using Sendero.Desktop.Autoplay;
 using Sendero.Desktop.Headless;
 using Sendero.Desktop.Setup;
+using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sendero.Desktop.Setup;
+using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;

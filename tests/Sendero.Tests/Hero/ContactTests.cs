@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.Hero;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sendero.Game.Hero;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;

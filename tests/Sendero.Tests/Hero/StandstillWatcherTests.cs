@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sendero.Game.Hero;
 using Sendero.Platform.Entities;
 
 namespace Sendero.Tests.Hero;

@@ -1,3 +1,5 @@
+using Sendero.Game.LevelEnd;
+using Sendero.Game.Shell;
 using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.LevelEnd;

@@ -1,3 +1,5 @@
+using Sendero.Game.LevelEnd;
+using Sendero.Game.Shell;
 using Sendero.Platform.Services;
 using Sendero.Tests.Shell;
 

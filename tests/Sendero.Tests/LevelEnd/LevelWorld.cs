@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sendero.Game.LevelEnd;
+using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sendero.Game.Liquids;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;

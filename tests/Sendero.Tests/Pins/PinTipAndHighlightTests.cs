@@ -1,3 +1,5 @@
+using Sendero.Game.Pins;
+
 namespace Sendero.Tests.Pins;
 
 public sealed class PinTipAndHighlightTests

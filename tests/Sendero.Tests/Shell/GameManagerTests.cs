@@ -1,3 +1,4 @@
+using Sendero.Game.Shell;
 using Sendero.Platform.Services;
 
 namespace Sendero.Tests.Shell;

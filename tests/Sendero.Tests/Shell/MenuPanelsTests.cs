@@ -1,3 +1,5 @@
+using Sendero.Game.Shell;
+
 namespace Sendero.Tests.Shell;
 
 [Collection(ShellCollection.Name)]

@@ -1,3 +1,4 @@
+using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;

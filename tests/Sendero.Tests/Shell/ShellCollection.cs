@@ -1,3 +1,5 @@
+using Sendero.Game.Shell;
+
 namespace Sendero.Tests.Shell;
 
 /// <summary>The shell's process-wide values are statics: its test classes run one after another.</summary>

@@ -1,3 +1,4 @@
+using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;

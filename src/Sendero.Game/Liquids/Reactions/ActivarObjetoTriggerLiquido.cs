@@ -3,6 +3,8 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Routines;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Liquids.Reactions;
+
 /// <summary>
 /// Liquid switches something on: the target starts off, and every drop that enters this area switches it
 /// on, at once or <see cref="Tiempo"/> seconds after that drop. It never disarms and never switches the

@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Liquids.Reactions;
+
 /// <summary>
 /// On a water body: tells every rising-water area it touches that water has arrived. The area itself makes
 /// sure it rises only once.

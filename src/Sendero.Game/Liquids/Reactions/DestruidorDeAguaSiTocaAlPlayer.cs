@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Liquids.Reactions;
+
 /// <summary>
 /// What a liquid does to whoever it touches: water vanishes at the hero, lava kills him, and lava (or water
 /// set to) drowns enemies. The flags say which liquid this is; every check runs whatever the others found.

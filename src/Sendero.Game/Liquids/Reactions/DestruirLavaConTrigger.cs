@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Liquids.Reactions;
+
 /// <summary>
 /// Takes the touching collider off every drop that enters. The drop itself stays: it keeps flying and
 /// being drawn, but that collider touches nothing any more, so a drop with only one falls out of the level.

@@ -1,6 +1,8 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
+namespace Sendero.Game.Liquids.Reactions;
+
 /// <summary>
 /// A drain: every drop that enters is switched off. The drop is not handed back to its spawner, which
 /// still counts it as thrown and so never throws it again.

@@ -5,6 +5,8 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Routines;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Liquids.Reactions;
+
 /// <summary>
 /// A rising-water area. The first water that reaches it switches its own trigger box off (so nothing else
 /// reaches it), plays the rise animation and its sound, and pauses the sound a set time later.

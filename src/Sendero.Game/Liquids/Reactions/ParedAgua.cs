@@ -2,6 +2,8 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Routines;
 using Sendero.Platform.Scenes;
 
+namespace Sendero.Game.Liquids.Reactions;
+
 /// <summary>
 /// A wall that holds water back: <see cref="DesactivaBox"/> (bound by scene data) takes the wall away and,
 /// a moment later, switches on what pushes the water through.

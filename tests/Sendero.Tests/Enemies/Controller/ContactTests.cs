@@ -1,3 +1,4 @@
+using Sendero.Game.Enemies;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 

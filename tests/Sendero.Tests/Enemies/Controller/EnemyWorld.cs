@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sendero.Game.Enemies;
+using Sendero.Game.Hero;
 using Sendero.Platform;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Audio;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.Enemies;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 

@@ -1,3 +1,5 @@
+using Sendero.Game.Liquids;
+using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;

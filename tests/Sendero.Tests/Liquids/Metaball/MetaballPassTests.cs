@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.Liquids;
 using Sendero.Platform.Rendering;
 
 namespace Sendero.Tests.Liquids.Metaball;

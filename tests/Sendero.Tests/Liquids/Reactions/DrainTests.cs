@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.Liquids.Reactions;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Services;
 using Sendero.Tests.Enemies.Hazards;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.Liquids.Reactions;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.Liquids.Reactions;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;

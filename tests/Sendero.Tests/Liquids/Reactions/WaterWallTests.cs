@@ -1,3 +1,4 @@
+using Sendero.Game.Liquids.Reactions;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Services;
 
