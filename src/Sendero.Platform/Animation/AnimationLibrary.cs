@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sendero.Platform.Content;
 using Sendero.Platform.Mathematics;
 using Sendero.Platform.Messaging;
 using Sendero.Platform.Services;

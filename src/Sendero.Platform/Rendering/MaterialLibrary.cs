@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Sendero.Platform.Animation;
+using Sendero.Platform.Content;
 using Sendero.Platform.Mathematics;
 using Sendero.Platform.Services;
 

@@ -1,9 +1,10 @@
 using System.Text.Json;
-using Sendero.Platform;
 using Sendero.Platform.Animation;
+using Sendero.Platform.Content;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
+using Sendero.Platform;
 
 namespace Sendero.Tests.Animation;
 

@@ -1,10 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
-namespace Sendero.Platform.Animation;
+namespace Sendero.Platform.Content;
 
 /// <summary>Small strict readers over parsed JSON for the content files: each fault names its field.</summary>
-internal static class ContentJson
+public static class ContentJson
 {
     public static readonly JsonDocumentOptions Options = new()
     {

@@ -1,4 +1,4 @@
-namespace Sendero.Platform.Animation;
+namespace Sendero.Platform.Content;
 
 /// <summary>A fault in a content data file; the message names the field, the caller adds file and item.</summary>
-internal sealed class ContentDataError(string message) : Exception(message);
+public sealed class ContentDataError(string message) : Exception(message);
