@@ -15,9 +15,6 @@ public sealed class Arma1 : Behaviour
 {
     internal const float FirstShotDelay = 0.7f;
     internal const float RepeatDelay = 1f;
-    internal const string PlayerTag = "Player";
-    internal const string HaltMessage = "VelicidadDelEnemigo";
-    internal const string AttackMessage = "AnimacionAtacar";
 
     /// <summary>The enemy that carries the gun: it halts and plays its attack.</summary>
     [Required]
@@ -32,8 +29,8 @@ public sealed class Arma1 : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != PlayerTag) return;
-        TellEnemy(HaltMessage);
+        if (other.Entity.Tag != Tags.Hero) return;
+        TellEnemy(Messages.HaltEnemy);
         // Each hero contact starts one more chain: two without an end between them fire twice as fast.
         StartRoutine(DisparaBala());
     }
@@ -50,7 +47,7 @@ public sealed class Arma1 : Behaviour
     private IEnumerator<Wait> Shot(float delay)
     {
         yield return Wait.ForSeconds(delay);
-        TellEnemy(AttackMessage);
+        TellEnemy(Messages.EnemyAttacks);
         SpawnBullet();
         yield return Wait.ForSeconds(0f);
         StartRoutine(DisparaBalaRepetidor());

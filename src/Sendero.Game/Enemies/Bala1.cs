@@ -12,8 +12,6 @@ namespace Sendero.Game.Enemies;
 /// </summary>
 public sealed class Bala1 : Behaviour
 {
-    internal const string PlayerTag = "Player";
-    internal const string DeathMessage = "ElPlayerMuerePorBalas";
     internal const float DropStep = 0.25f;
 
     private static readonly Vector2 Flipped = new(-1f, 1f);
@@ -47,7 +45,7 @@ public sealed class Bala1 : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         // The bullet flies on after a hit.
-        if (other.Entity.Tag == PlayerTag) other.Entity.SendMessage(DeathMessage);
+        if (other.Entity.Tag == Tags.Hero) other.Entity.SendMessage(Messages.HeroDies);
     }
 
     /// <summary>Moves the bullet a little down its own y axis; bound by level data only.</summary>

@@ -11,12 +11,9 @@ namespace Sendero.Game.Enemies;
 [RequiresComponent(typeof(BoxCollider))]
 public sealed class BolaDePinchosScript : Behaviour
 {
-    internal const string PlayerTag = "Player";
-    internal const string HeroDeathMessage = "ElPlayerMuerePorBalas";
-    internal const string EnemyDeathMessage = "ElEnemigoMuerePorPinchos";
     internal const float RemovalDelay = 0.1f;
 
-    internal static readonly string[] VictimNames = { "Fish Enemy", "Totem Enemy", "White Enemy", "Yellow Enemy" };
+    internal static readonly string[] VictimNames = { EntityNames.FishEnemy, EntityNames.TotemEnemy, EntityNames.WhiteEnemy, EntityNames.YellowEnemy };
 
     private BoxCollider? caja;
 
@@ -30,9 +27,9 @@ public sealed class BolaDePinchosScript : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         Entity touched = other.Entity;
-        if (touched.Tag == PlayerTag) Strike(touched, HeroDeathMessage);
+        if (touched.Tag == Tags.Hero) Strike(touched, Messages.HeroDies);
         for (int i = 0; i < VictimNames.Length; i++)
-            if (touched.Name == VictimNames[i]) Strike(touched, EnemyDeathMessage);
+            if (touched.Name == VictimNames[i]) Strike(touched, Messages.EnemyDiesOnSpikes);
     }
 
     private void Strike(Entity victim, string message)

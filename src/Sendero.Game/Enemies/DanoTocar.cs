@@ -8,9 +8,6 @@ namespace Sendero.Game.Enemies;
 /// </summary>
 public sealed class DanoTocar : Behaviour
 {
-    internal const string PlayerTag = "Player";
-    internal const string DeathMessage = "ElPlayerMuerePorBalas";
-
     private BoxCollider? caja;
 
     protected override void OnCreate()
@@ -21,9 +18,9 @@ public sealed class DanoTocar : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != PlayerTag) return;
+        if (other.Entity.Tag != Tags.Hero) return;
         if (caja is not null) caja.Enabled = false;
-        other.Entity.SendMessage(DeathMessage);
+        other.Entity.SendMessage(Messages.HeroDies);
         Entity.Destroy();
     }
 }

@@ -10,8 +10,6 @@ namespace Sendero.Game.Enemies;
 /// </summary>
 public sealed class DanoTocarVelocidadOnOff : Behaviour
 {
-    internal const string EnemyTag = "Enemy";
-
     public bool ActivarBoxDano;
     public bool DesactivarBoxDano;
     public bool ActivarVelocidad;
@@ -28,7 +26,7 @@ public sealed class DanoTocarVelocidadOnOff : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != EnemyTag) return;
+        if (other.Entity.Tag != Tags.Enemy) return;
 
         if (!EnemySwitch.SwitchDamageArea(DanoPorTocar, ActivarBoxDano, DesactivarBoxDano)) WarnNoDamageArea();
 

@@ -11,9 +11,6 @@ namespace Sendero.Game.Enemies;
 /// </summary>
 public sealed class DanoTocarVelocidadOnOffDesdePlayer : Behaviour
 {
-    internal const string PlayerTag = "Player";
-    internal const string WalkFlag = "Walk";
-
     public bool ActivarBoxDano;
     public bool DesactivarBoxDano;
     public bool ActivarVelocidad;
@@ -35,7 +32,7 @@ public sealed class DanoTocarVelocidadOnOffDesdePlayer : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != PlayerTag) return;
+        if (other.Entity.Tag != Tags.Hero) return;
 
         if (!EnemySwitch.SwitchDamageArea(DanoPorTocar, ActivarBoxDano, DesactivarBoxDano)) WarnNoDamageArea();
 
@@ -52,12 +49,12 @@ public sealed class DanoTocarVelocidadOnOffDesdePlayer : Behaviour
             if (Izquerda)
             {
                 enemy.Izquerda = true;
-                animator?.SetFlag(WalkFlag, true);
+                animator?.SetFlag(EnemyController.WalkFlag, true);
             }
             if (Derecha)
             {
                 enemy.Derecha = true;
-                animator?.SetFlag(WalkFlag, true);
+                animator?.SetFlag(EnemyController.WalkFlag, true);
             }
             enemy.Velocidad = VelocidadParaEmemigo;
         }

@@ -25,13 +25,6 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
     internal const string WalkFlag = "Walk";
     internal const string AttackTrigger = "Attack";
     internal const string DeathTrigger = "Death";
-    internal const string ExplodeMessage = "Explota";
-
-    internal const string PinTag = "Llave";
-    internal const string HeroTag = "Player";
-    internal const string SpikesTag = "Pinchos";
-    internal const string HeroName = "Player";
-    internal const string RockHitName = "HitRoca";
 
     internal const string SawHeroLog = "El Raycast toco al player";
     internal const string PinLog = "Enemigo choco con la llave";
@@ -45,9 +38,7 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
     internal const float DrownSink = 1f;
     internal const float RemoveAfterDrowning = 1f;
 
-    /// <summary>The layer a drowned enemy moves to, where it no longer meets the living.</summary>
-    internal const int DeadLayer = 9;
-    internal const string DrownedSortingLayer = "Background";
+    /// <summary>A drowned enemy draws first in the background, behind the scenery.</summary>
     internal const int DrownedSortingOrder = -1;
 
     internal static readonly Vector2 CrushedScale = new(-1f, 0.38f);
@@ -157,13 +148,13 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag == SpikesTag)
+        if (other.Entity.Tag == Tags.Spikes)
         {
             Murio = true;
             if (box is not null) box.Enabled = false;
             ElEnemigoMuerePorPinchos();
         }
-        if (other.Entity.Name == RockHitName)
+        if (other.Entity.Name == EntityNames.RockHit)
         {
             Murio = true;
             if (box is not null) box.Enabled = false;
@@ -175,12 +166,12 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
     protected override void OnTriggerPersist(Collider other)
     {
         string tag = other.Entity.Tag;
-        if (tag == PinTag)
+        if (tag == Tags.Pin)
         {
             Log.Info(PinLog);
             Halt();
         }
-        if (tag == HeroTag)
+        if (tag == Tags.Hero)
         {
             Log.Info(AimingLog);
             Halt();
@@ -243,11 +234,11 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
         DestroyParts();
         DanoSound?.SetActive(true);
         if (body is not null) body.Kind = BodyKind.Kinematic;
-        Entity.Layer = DeadLayer;
+        Entity.Layer = Layers.Dead;
         if (sprite is not null)
         {
             sprite.Order = DrownedSortingOrder;
-            sprite.SortingLayer = DrownedSortingLayer;
+            sprite.SortingLayer = SortingLayers.Background;
         }
         StartRoutine(TimepoAhogado());
     }
@@ -263,7 +254,7 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
     {
         if (!lastRayHit) return;
         Entity seen = lastRay.Collider.Entity;
-        if (seen.Name == HeroName)
+        if (seen.Name == EntityNames.Hero)
         {
             Log.Info(SawHeroLog);
             Log.Info(seen.Name);
@@ -305,7 +296,7 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
     private IEnumerator<Wait> TimepoMorir()
     {
         yield return Wait.ForSeconds(ExplodeAfter);
-        Explo?.SendMessage(ExplodeMessage);
+        Explo?.SendMessage(Messages.Explode);
         if (box is not null) box.Enabled = false;
         if (sprite is not null) sprite.Enabled = false;
         if (body is not null) body.Constraints = BodyConstraints.FreezeAll;
@@ -321,7 +312,7 @@ public sealed class EnemyController : Behaviour, IEnemyWalk
         animator?.SetTrigger(DeathTrigger);
         yield return Wait.ForSeconds(DrownSink);
         if (sprite is not null) sprite.Enabled = false;
-        Explo?.SendMessage(ExplodeMessage);
+        Explo?.SendMessage(Messages.Explode);
         if (box is not null) box.Enabled = false;
         Entity.Destroy(RemoveAfterDrowning);
     }

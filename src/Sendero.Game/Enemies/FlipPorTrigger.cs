@@ -10,10 +10,6 @@ namespace Sendero.Game.Enemies;
 /// </summary>
 public sealed class FlipPorTrigger : Behaviour
 {
-    internal const string PlayerTag = "Player";
-    internal const string FlipMessage = "Flip";
-    internal const string ShiftMessage = "VelicidadDelEnemigoActiva";
-
     /// <summary>The enemy to turn.</summary>
     [Required]
     public Entity? Enemy;
@@ -25,7 +21,7 @@ public sealed class FlipPorTrigger : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != PlayerTag) return;
+        if (other.Entity.Tag != Tags.Hero) return;
         if (Enemy is null)
         {
             if (!warnedNoEnemy)
@@ -35,7 +31,7 @@ public sealed class FlipPorTrigger : Behaviour
             }
             return;
         }
-        Enemy.SendMessage(FlipMessage);
-        Enemy.SendMessage(ShiftMessage, ElEjeX);
+        Enemy.SendMessage(Messages.FlipEnemy);
+        Enemy.SendMessage(Messages.ShiftEnemy, ElEjeX);
     }
 }

@@ -8,14 +8,12 @@ namespace Sendero.Game.Enemies;
 /// </summary>
 public sealed class FlipScript : Behaviour
 {
-    internal const string GroundTag = "Ground";
-    internal const string FlipMessage = "Flip";
     internal const string WallLog = "Flip al enemigo por tocar pared";
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != GroundTag) return;
+        if (other.Entity.Tag != Tags.Ground) return;
         Log.Info(WallLog);
-        Entity.SendMessageUpwards(FlipMessage);
+        Entity.SendMessageUpwards(Messages.FlipEnemy);
     }
 }

@@ -9,9 +9,6 @@ namespace Sendero.Game.Enemies;
 /// </summary>
 public sealed class MatarEnemigo : Behaviour
 {
-    internal const string DropTag = "Metaball_liquid";
-    internal const string DrownMessage = "EnemigoAhogado";
-
     /// <summary>The enemy that drowns.</summary>
     [Required]
     public Entity? Enemigo;
@@ -20,7 +17,7 @@ public sealed class MatarEnemigo : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != DropTag) return;
+        if (other.Entity.Tag != Tags.LiquidDrop) return;
         if (Enemigo is null)
         {
             if (!warnedNoEnemy)
@@ -30,6 +27,6 @@ public sealed class MatarEnemigo : Behaviour
             }
             return;
         }
-        Enemigo.SendMessage(DrownMessage);
+        Enemigo.SendMessage(Messages.EnemyDrowns);
     }
 }

@@ -11,9 +11,6 @@ namespace Sendero.Game.Enemies;
 [RequiresComponent(typeof(BoxCollider))]
 public sealed class Pinchos : Behaviour
 {
-    internal const string PlayerTag = "Player";
-    internal const string DeathMessage = "ElPlayerMuerePorPinchos";
-
     private BoxCollider? caja;
 
     /// <summary>The upward impulse handed to the hero's death on spikes.</summary>
@@ -27,8 +24,8 @@ public sealed class Pinchos : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != PlayerTag) return;
+        if (other.Entity.Tag != Tags.Hero) return;
         if (caja is not null) caja.Enabled = false;
-        other.Entity.SendMessage(DeathMessage, ImpulsoPinchos);
+        other.Entity.SendMessage(Messages.HeroDiesOnSpikes, ImpulsoPinchos);
     }
 }

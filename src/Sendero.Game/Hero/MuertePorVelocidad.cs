@@ -43,7 +43,7 @@ public sealed class MuertePorVelocidad : Behaviour
     {
         Camina = true;
         yield return Wait.ForSeconds(Patience);
-        Player?.SendMessage("ElPlayerMuerePorBalas");
+        Player?.SendMessage(Messages.HeroDies);
     }
 
     private PlayerController? HeroOf(Entity? player)

@@ -38,18 +38,9 @@ public sealed class PlayerController : Behaviour
     internal const string WinTrigger = "Win";
     internal const string DeathTrigger = "Death";
 
-    internal const string PinTag = "Llave";
-    internal const string PlatformTag = "Plataforma";
-    internal const string WaterTag = "Agua";
-    internal const string WaterWallTag = "ParedAgua";
-    internal const string HeroTag = "Player";
-
     internal const string PinLog = "Player choco con la llave";
     internal const string PlatformLog = "Player choco con la Plataforma";
     internal const string SwimLog = "Player esta nadando";
-
-    internal const string LevelScenePrefix = "Nivel ";
-    internal const string RunScenePrefix = "RunMode";
 
     private static readonly Rgba Red = new(1f, 0f, 0f, 1f);
 
@@ -136,30 +127,30 @@ public sealed class PlayerController : Behaviour
     protected override void OnTriggerPersist(Collider other)
     {
         string tag = other.Entity.Tag;
-        if (tag == PinTag)
+        if (tag == Tags.Pin)
         {
             Log.Info(PinLog);
             Halt();
         }
-        if (tag == PlatformTag)
+        if (tag == Tags.Platform)
         {
             Log.Info(PlatformLog);
             Halt();
             Ride(other.Entity);
         }
-        if (tag == WaterTag)
+        if (tag == Tags.Water)
         {
             Log.Info(SwimLog);
             NadarSound?.SetActive(true);
             EstaNadando = true;
             animator?.SetFlag(SwimFlag, true);
         }
-        if (tag == WaterWallTag)
+        if (tag == Tags.WaterWall)
         {
             Velocidad = 0f;
             sound?.Pause();
         }
-        if (tag == HeroTag)
+        if (tag == Tags.Hero)
         {
             Velocidad = 0f;
         }
@@ -229,7 +220,7 @@ public sealed class PlayerController : Behaviour
 
     /// <summary>The scene a death reloads: the level, or the run, of this hero's number.</summary>
     internal string ReloadSceneName() =>
-        (EsRunMode ? RunScenePrefix : LevelScenePrefix) + EsElNivel.ToString(CultureInfo.InvariantCulture);
+        (EsRunMode ? SceneNames.RunPrefix : SceneNames.LevelPrefix) + EsElNivel.ToString(CultureInfo.InvariantCulture);
 
     // Every run ends this way, whatever happened during its wait: a finish or a death does not cancel it.
     private IEnumerator<Wait> Velocida()
@@ -261,7 +252,7 @@ public sealed class PlayerController : Behaviour
     private IEnumerator<Wait> TimepoMorir()
     {
         yield return Wait.ForSeconds(ExplodeAfter);
-        Explo?.SendMessage("Explota");
+        Explo?.SendMessage(Messages.Explode);
         if (sprite is not null) sprite.Enabled = false;
         if (body is not null) body.Kind = BodyKind.Static;
         yield return Wait.ForSeconds(ReloadAfterExplosion);

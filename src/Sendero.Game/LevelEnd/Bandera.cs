@@ -20,11 +20,11 @@ public sealed class Bandera : Behaviour
     /// <summary>Levels finished since the last interstitial request of this run of the process.</summary>
     public static int ContadorStatic;
 
-    internal const string PlayerTag = "Player";
-    internal const string GameManagerName = "GameManager";
-    internal const string FinishMessage = "Termino";
+    internal const string PlayerTag = Tags.Hero;
+    internal const string GameManagerName = EntityNames.GameManager;
+    internal const string FinishMessage = Messages.HeroFinishes;
     internal const string FinishTrigger = "Termino";
-    internal const string InterstitialMessage = "ShowInterstitial";
+    internal const string InterstitialMessage = Messages.ShowInterstitial;
     internal const float AdDelayInLevel = 8f;
     internal const float EndScreenFirstWait = 2.9f;
     internal const float EndScreenSecondWait = 0.1f;

@@ -7,7 +7,6 @@ namespace Sendero.Game.Shell;
 public sealed class GMRunMode : Behaviour
 {
     private const int LevelsToOpen = 40;
-    private const string RunSceneStem = "RunMode";
 
     /// <summary>The number of the run scene this instance sits in.</summary>
     public int RunModeNivelActual;
@@ -36,5 +35,5 @@ public sealed class GMRunMode : Behaviour
         Engine.LoadScene(RunSceneName(RunModeNivelActual));
     }
 
-    internal static string RunSceneName(int run) => RunSceneStem + run.ToString(CultureInfo.InvariantCulture);
+    internal static string RunSceneName(int run) => SceneNames.RunPrefix + run.ToString(CultureInfo.InvariantCulture);
 }

@@ -157,7 +157,7 @@ public sealed class GameManagerScript : Behaviour
             Log.Warning($"GameManagerScript on '{Entity.Path}': posicionadorMundos is not set.");
             return;
         }
-        posicionadorMundos.SendMessage("CambiadorPadreGameManager", NivelesDesbloqueados);
+        posicionadorMundos.SendMessage(Messages.PlaceWorlds, NivelesDesbloqueados);
         Log.Info(NivelesDesbloqueados.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -168,10 +168,10 @@ public sealed class GameManagerScript : Behaviour
             Log.Warning($"GameManagerScript on '{Entity.Path}': GmRunMode is not set.");
             return;
         }
-        GmRunMode.SendMessage("CambiadorPadreGameManagerRunMode", NivelesDesbloqueados);
+        GmRunMode.SendMessage(Messages.PlaceRunWorlds, NivelesDesbloqueados);
     }
 
-    internal static string LevelSceneName(int level) => "Nivel " + level.ToString(CultureInfo.InvariantCulture);
+    internal static string LevelSceneName(int level) => SceneNames.LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
 
     private void ApplySoundSwitch() => Engine.Audio.ListenerPaused = !Silenciado;
 

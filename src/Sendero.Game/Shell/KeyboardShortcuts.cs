@@ -21,6 +21,6 @@ public sealed class KeyboardShortcuts : Behaviour
             if (Pause is not null) Pause.Toggle();
             else Navigation?.ShowMainMenu();
         }
-        if (keys.WasPressed(Key.M)) GameManager?.SendMessage("SilenciarJuego");
+        if (keys.WasPressed(Key.M)) GameManager?.SendMessage(Messages.MuteGame);
     }
 }

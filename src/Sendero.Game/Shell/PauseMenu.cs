@@ -22,14 +22,14 @@ public sealed class PauseMenu : Behaviour
         if (PausePanel is null || IsOpen) return;
         if (PauseButton is not null && !PauseButton.ActiveInHierarchy) return;
         PausePanel.SetActive(true);
-        GameManager?.SendMessage("PausarJuego");
+        GameManager?.SendMessage(Messages.PauseGame);
     }
 
     public void Close()
     {
         if (PausePanel is null || !IsOpen) return;
         PausePanel.SetActive(false);
-        GameManager?.SendMessage("ContinuarJuego");
+        GameManager?.SendMessage(Messages.ResumeGame);
     }
 
     public void Toggle()

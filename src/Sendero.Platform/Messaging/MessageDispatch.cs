@@ -62,6 +62,16 @@ public static class MessageDispatch
         return h is not null && (h.IntArgument is not null || h.FloatArgument is not null);
     }
 
+    /// <summary>Every operation name behaviours of this type answer, in ordinal order (for "did you mean").</summary>
+    public static IReadOnlyList<string> OperationsOf(Type behaviourType)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        for (Type? t = behaviourType; t != null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (MethodInfo m in t.GetMethods(Declared))
+                if (IsOperation(m)) names.Add(m.Name);
+        return names.ToArray();
+    }
+
     public static void Invoke(Behaviour b, string operation, MessageArgument argument)
     {
         Handler? h = Find(b.GetType(), operation);
@@ -99,9 +109,9 @@ public static class MessageDispatch
         Handler? handler = null;
         for (Type? t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
         {
-            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (MethodInfo m in t.GetMethods(Declared))
             {
-                if (m.Name != operation || m.ReturnType != typeof(void) || m.IsGenericMethod) continue;
+                if (m.Name != operation || !IsOperation(m)) continue;
                 ParameterInfo[] ps = m.GetParameters();
                 handler ??= new Handler();
                 if (ps.Length == 0 && handler.NoArgument is null)
@@ -114,6 +124,20 @@ public static class MessageDispatch
         }
         if (handler is { NoArgument: null, IntArgument: null, FloatArgument: null }) return null;
         return handler;
+    }
+
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    // A void method of no argument or one int or float, that is neither a lifecycle hook (the engine calls
+    // those at their moment; a message must not run OnFrame twice) nor a property's accessor.
+    private static bool IsOperation(MethodInfo m)
+    {
+        if (m.ReturnType != typeof(void) || m.IsGenericMethod || m.IsSpecialName) return false;
+        ParameterInfo[] ps = m.GetParameters();
+        if (ps.Length > 1 || (ps.Length == 1 && ps[0].ParameterType != typeof(int) && ps[0].ParameterType != typeof(float))) return false;
+        if (!m.IsVirtual) return true;
+        Type? root = m.GetBaseDefinition().DeclaringType;
+        return root != typeof(Behaviour) && root != typeof(Component);
     }
 
     private static Delegate Bind(string binder, Type owner, MethodInfo method) =>

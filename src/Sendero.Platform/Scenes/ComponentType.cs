@@ -23,6 +23,9 @@ public sealed class ComponentType
                 if (p.GetIndexParameters().Length == 0 && p.GetSetMethod() is not null) AddField(new FieldBinding(p, p.PropertyType));
         }
 
+        foreach (FieldBinding f in _fields)
+            if (f.OperationTargetName is not null) f.OperationTarget = OperationTargetOf(f);
+
         var required = new List<Type>();
         foreach (RequiresComponentAttribute a in type.GetCustomAttributes<RequiresComponentAttribute>(inherit: true))
             if (!required.Contains(a.ComponentType)) required.Add(a.ComponentType);
@@ -41,12 +44,27 @@ public sealed class ComponentType
 
     public bool TryGetField(string name, out FieldBinding field) => _byName.TryGetValue(name, out field!);
 
-    /// <summary>The member whose name differs only in letter case, to suggest it in an error.</summary>
-    public string? SuggestField(string name)
+    /// <summary>The member a misspelt name most likely meant, to suggest it in an error (see <see cref="NameSuggestion"/>).</summary>
+    public string? SuggestField(string name) => NameSuggestion.Closest(name, _byName.Keys);
+
+    // A name goes with one entity, a list of names with a list of entities; anything else is a slip in the
+    // declaration, caught when the registry is built rather than at some scene's load.
+    private FieldBinding OperationTargetOf(FieldBinding operation)
     {
-        for (int i = 0; i < _fields.Count; i++)
-            if (string.Equals(_fields[i].Name, name, StringComparison.OrdinalIgnoreCase)) return _fields[i].Name;
-        return null;
+        string where = $"{Type.FullName}.{operation.Name}: [Operation(\"{operation.OperationTargetName}\")]";
+        if (!_byName.TryGetValue(operation.OperationTargetName!, out FieldBinding? target))
+            throw new InvalidOperationException($"{where} names no settable member of {Name}");
+        bool single = operation.Shape.Kind == ValueKind.String;
+        bool list = operation.Shape.Kind is ValueKind.List or ValueKind.Array && operation.Shape.Element!.Kind == ValueKind.String;
+        if (!single && !list)
+            throw new InvalidOperationException($"{where} is on a member of type {operation.ValueType.Name}; it belongs on a text or a list of texts");
+        ValueShape? entity = single ? target.Shape
+            : target.Shape.Kind is ValueKind.List or ValueKind.Array ? target.Shape.Element : null;
+        if (entity is null || entity.Kind is not (ValueKind.Entity or ValueKind.Component))
+            throw new InvalidOperationException(single
+                ? $"{where}: the target of a text is an entity or a component"
+                : $"{where}: the target of a list of texts is a list of entities or components");
+        return target;
     }
 
     public Component Create() => (Component)Activator.CreateInstance(Type)!;

@@ -24,4 +24,7 @@ public interface IContentLookup
     /// <summary>The material of that name as its file defines it, or null. Scenes never use this object
     /// itself: each scene works on its own copy (see <see cref="Entities.Scene.Materials"/>).</summary>
     Rendering.Material? FindMaterial(string name) => null;
+
+    /// <summary>The animation state machine of that name, or null; loading checks the operations its clips call.</summary>
+    Animation.StateMachineDefinition? FindMachine(string name) => null;
 }

@@ -18,6 +18,7 @@ public sealed class FieldBinding
         Shape = ValueShape.For(valueType);
         IsRequired = member.GetCustomAttribute<RequiredAttribute>() is not null;
         Content = member.GetCustomAttribute<ContentReferenceAttribute>()?.Kind;
+        OperationTargetName = member.GetCustomAttribute<OperationAttribute>()?.TargetMember;
     }
 
     public string Name { get; }
@@ -27,6 +28,11 @@ public sealed class FieldBinding
 
     /// <summary>The kind of content a [ContentReference] text names, or null.</summary>
     public ContentKind? Content { get; }
+
+    /// <summary>For an [Operation] text (or list of texts): the member holding the entity that gets the message.</summary>
+    public FieldBinding? OperationTarget { get; internal set; }
+
+    internal string? OperationTargetName { get; }
 
     /// <summary>Sets the member. The value must already be of the member's type (null only where the type allows it).</summary>
     public void Set(Component component, object? value) => (_set ??= CompileSetter())(component, value);

@@ -86,6 +86,8 @@ public sealed class GameContent : IContentLookup
 
     public Material? FindMaterial(string name) => Materials.Find(name);
 
+    public StateMachineDefinition? FindMachine(string name) => Animations.Find(name);
+
     private static IReadOnlySet<string> ShaderNames(string folder)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);

@@ -18,6 +18,7 @@ public sealed class Button : Component
     public Entity? Target { get; set; }
 
     /// <summary>Name of the operation to call.</summary>
+    [Operation(nameof(Target))]
     public string Operation { get; set; } = "";
 
     /// <summary>The optional int argument; null for an operation without one.</summary>

@@ -1,4 +1,5 @@
 using Sendero.Platform.Entities;
+using Sendero.Platform.Scenes;
 
 namespace Sendero.Platform.UI;
 
@@ -9,6 +10,7 @@ namespace Sendero.Platform.UI;
 public sealed class MessageSequence : Behaviour
 {
     public List<Entity> Targets = new();
+    [Operation(nameof(Targets))]
     public List<string> Operations = new();
 
     protected internal override void OnCreate()

@@ -1,5 +1,6 @@
 using Sendero.Platform;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Messaging;
 using Sendero.Platform.Routines;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
@@ -73,7 +74,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void MessagesSkipInactiveEntitiesAndUnknownOperations()
+    public void MessagesSkipInactiveEntitiesUnknownOperationsAndHooks()
     {
         Recorder.Events = new();
         Entity? off = null, on = null;
@@ -91,7 +92,10 @@ public class LifecycleTests
         on!.SendMessage("Ping");
         on.SendMessage("Value", 7);
         on.SendMessage("NoSuchOperation");
+        on.SendMessage("OnFrame");
+        on.SendMessage("OnDestroyed");
         Assert.Equal(new[] { "on:ping", "on:value7" }, Recorder.Events);
+        Assert.Equal(new[] { "Ping", "Value" }, MessageDispatch.OperationsOf(typeof(Recorder)));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Sendero.Tests.Scenes;
 /// <summary>Everything kept under scenes/ must load: content libraries, every scene and every template.</summary>
 public class RepositoryScenesTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameContent.Load(ScenesFolder(), new Log()));
+    internal static readonly Lazy<GameContent> Content = new(() => GameContent.Load(ScenesFolder(), new Log()));
 
     [Fact]
     public void ContentLibrariesLoadWithoutErrors()

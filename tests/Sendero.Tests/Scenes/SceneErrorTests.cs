@@ -24,6 +24,14 @@ public class SceneErrorTests
             """scenes/S.json: entity "A" (#a): unknown component type "Nope" """
         },
         {
+            """{ "name": "A", "id": "a", "components": [ { "type": "Prboe" } ] }""",
+            """scenes/S.json: entity "A" (#a): unknown component type "Prboe" (did you mean "Probe"?)"""
+        },
+        {
+            """{ "name": "A", "components": [ { "type": "Probe", "Sped": 1 } ] }""",
+            """scenes/S.json: entity "A", component Probe, field "Sped": Probe has no such field (did you mean "Speed"?)"""
+        },
+        {
             """{ "name": "Root", "children": [ { "name": "Player", "id": "hero", "components": [ { "type": "Probe", "speed": 1 } ] } ] }""",
             """scenes/S.json: entity "Root/Player" (#hero), component Probe, field "speed": Probe has no such field (did you mean "Speed"?)"""
         },

@@ -1,4 +1,5 @@
 using Sendero.Platform;
+using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
@@ -75,8 +76,35 @@ public sealed class SceneFolder : IDisposable
     private static System.Reflection.Assembly LoadGameAssembly() =>
         System.Reflection.Assembly.Load("Sendero.Game");
 
+    /// <summary>Two machines for a Door: "DoorSwing" calls Open; "DoorSlam" also plays a clip, reached only by
+    /// a trigger, that calls a misspelt "Opne".</summary>
+    public static AnimationLibrary Animations { get; } = LoadAnimations();
+
+    private static AnimationLibrary LoadAnimations()
+    {
+        var library = new AnimationLibrary();
+        library.AddFile("door.json", """
+            { "clips": {
+                "Swing": { "duration": 1, "events": [ { "time": 0.5, "call": "Open" } ] },
+                "Slam": { "duration": 1, "events": [ { "time": 0.2, "call": "Opne" }, { "time": 0.4, "call": "Close", "int": 1 } ] } },
+              "machines": {
+                "DoorSwing": { "default": "Swing", "states": { "Swing": "Swing" } },
+                "DoorSlam": { "default": "Swing", "states": { "Swing": "Swing", "Slam": "Slam" },
+                              "transitions": [ { "from": "Swing", "to": "Slam", "trigger": "Go" } ] } } }
+            """);
+        Assert.Empty(library.Errors);
+        return library;
+    }
+
     private sealed class Lookup : IContentLookup
     {
-        public bool Has(ContentKind kind, string name) => kind == ContentKind.Art && Array.IndexOf(KnownArt, name) >= 0;
+        public bool Has(ContentKind kind, string name) => kind switch
+        {
+            ContentKind.Art => Array.IndexOf(KnownArt, name) >= 0,
+            ContentKind.Animation => Animations.Has(name),
+            _ => false,
+        };
+
+        public StateMachineDefinition? FindMachine(string name) => Animations.Find(name);
     }
 }

@@ -14,7 +14,7 @@ public class TemplateTests
         """;
 
     private const string Hud = """
-        { "name": "HUD", "id": "root", "components": [ { "type": "Marker", "Note": "hud" } ],
+        { "name": "HUD", "id": "root", "components": [ { "type": "Marker", "Note": "hud" }, { "type": "HudActions" } ],
           "children": [ { "name": "Pause", "active": false, "children": [
             { "name": "Continue", "id": "pauseButton", "components": [ { "type": "Button", "Operation": "Continuar", "Target": "#root" } ] } ] } ] }
         """;
@@ -81,7 +81,7 @@ public class TemplateTests
         using var folder = new SceneFolder();
         folder.Template("templates/HUD", Hud);
         folder.Scene("S", """
-            { "name": "Shell", "id": "shell", "components": [ { "type": "Probe", "Target": "#hud/pauseButton", "Friend": "#hud" } ] },
+            { "name": "Shell", "id": "shell", "components": [ { "type": "Probe", "Target": "#hud/pauseButton", "Friend": "#hud" }, { "type": "HudActions" } ] },
             { "use": "templates/HUD", "id": "hud", "name": "Hud", "position": [0, 3],
               "overrides": [
                 { "path": "Pause/Continue", "component": "Button", "fields": { "Operation": "Reanudar", "Target": "#shell", "Argument": 2 } },

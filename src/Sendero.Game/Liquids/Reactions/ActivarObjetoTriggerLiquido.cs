@@ -12,8 +12,6 @@ namespace Sendero.Game.Liquids.Reactions;
 /// </summary>
 public sealed class ActivarObjetoTriggerLiquido : Behaviour
 {
-    internal const string DropTag = "Metaball_liquid";
-
     /// <summary>The entity to switch on.</summary>
     [Required]
     public Entity? ObjetoParaActivar;
@@ -30,7 +28,7 @@ public sealed class ActivarObjetoTriggerLiquido : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != DropTag) return;
+        if (other.Entity.Tag != Tags.LiquidDrop) return;
         // With a delay every drop starts its own wait; the first to finish is the one that shows.
         if (TieneTiempo) StartRoutine(TiempoParaIniciar());
         else SwitchTarget(true);

@@ -9,15 +9,12 @@ namespace Sendero.Game.Liquids.Reactions;
 /// </summary>
 public sealed class AguaIniciadorDeAnimacionAgua : Behaviour
 {
-    internal const string RisingAreaTag = "AnimaAgua";
-    internal const string StartRiseMessage = "InicaSubeAgua";
-
     /// <summary>Lava: never starts a rise.</summary>
     public bool EsLava;
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (EsLava || other.Entity.Tag != RisingAreaTag) return;
-        other.Entity.SendMessage(StartRiseMessage);
+        if (EsLava || other.Entity.Tag != Tags.RisingWaterArea) return;
+        other.Entity.SendMessage(Messages.StartRisingWater);
     }
 }

@@ -9,11 +9,6 @@ namespace Sendero.Game.Liquids.Reactions;
 /// </summary>
 public sealed class DestruidorDeAguaSiTocaAlPlayer : Behaviour
 {
-    internal const string PlayerTag = "Player";
-    internal const string EnemyTag = "Enemy";
-    internal const string HeroDeathMessage = "ElPlayerMuerePorBalas";
-    internal const string DrownMessage = "EnemigoAhogado";
-
     /// <summary>Water: gone when it touches the hero.</summary>
     public bool EsAgua;
 
@@ -26,16 +21,16 @@ public sealed class DestruidorDeAguaSiTocaAlPlayer : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         Entity touched = other.Entity;
-        if (touched.Tag == PlayerTag)
+        if (touched.Tag == Tags.Hero)
         {
             if (EsAgua) Entity.Destroy();
-            if (EsLava) touched.SendMessage(HeroDeathMessage);
+            if (EsLava) touched.SendMessage(Messages.HeroDies);
         }
-        if (touched.Tag == EnemyTag)
+        if (touched.Tag == Tags.Enemy)
         {
             // Both flags set drown the enemy twice in the same step; its death protocol takes the repeat.
-            if (EsLava) touched.SendMessage(DrownMessage);
-            if (ElAguaAhogaEnemigos) touched.SendMessage(DrownMessage);
+            if (EsLava) touched.SendMessage(Messages.EnemyDrowns);
+            if (ElAguaAhogaEnemigos) touched.SendMessage(Messages.EnemyDrowns);
         }
     }
 }

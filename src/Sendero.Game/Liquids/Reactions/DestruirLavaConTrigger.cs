@@ -9,11 +9,9 @@ namespace Sendero.Game.Liquids.Reactions;
 /// </summary>
 public sealed class DestruirLavaConTrigger : Behaviour
 {
-    internal const string DropTag = "Metaball_liquid";
-
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Entity.Tag != DropTag) return;
+        if (other.Entity.Tag != Tags.LiquidDrop) return;
         other.Entity.DestroyComponent(other);
     }
 }

@@ -9,11 +9,9 @@ namespace Sendero.Game.Liquids.Reactions;
 /// </summary>
 public sealed class RejaScript : Behaviour
 {
-    internal const string DropTag = "Metaball_liquid";
-
     protected override void OnTriggerPersist(Collider other)
     {
-        if (other.Entity.Tag != DropTag) return;
+        if (other.Entity.Tag != Tags.LiquidDrop) return;
         Collider? first = other.Entity.GetComponent<Collider>();
         if (first is not null) first.Enabled = false;
     }

@@ -19,6 +19,8 @@ internal sealed class ListValue : ValuePlan
         _items = items;
     }
 
+    public IReadOnlyList<ValuePlan> Items => _items;
+
     public override object? Produce(Entity[] built)
     {
         if (_isArray)

@@ -53,6 +53,7 @@ internal sealed class SceneFileReader
 
         ResolveReferences();
         CheckRequiredFields();
+        OperationNameCheck.Run(_nodes, _ids, _source.Content, Error);
         return _errors == 0 ? new BuildPlan(_file, _nodes.ToArray()) : null;
     }
 
@@ -74,6 +75,7 @@ internal sealed class SceneFileReader
         else ReadAny(entity, -1, null, default);
 
         ResolveReferences();
+        OperationNameCheck.Run(_nodes, _ids, _source.Content, Error);
         return _errors == 0 && _nodes.Count > 0 ? new TemplateParts(_nodes.ToArray(), _ids) : null;
     }
 
@@ -352,7 +354,7 @@ internal sealed class SceneFileReader
             return null;
         }
         if (_source.Registry.TryGet(typeName.GetString()!, out ComponentType type)) return type;
-        Error(place, $"unknown component type \"{typeName.GetString()}\"");
+        Error(place, $"unknown component type \"{typeName.GetString()}\"" + NameSuggestion.DidYouMean(typeName.GetString()!, _source.Registry.Names));
         return null;
     }
 
