@@ -59,7 +59,7 @@ public sealed class GameContent : IContentLookup
         }
         catch (InvalidDataException ex)
         {
-            log.Error(ex.Message + " Using the standard sorting layers.");
+            log.Error(ex.Message + "; using the standard sorting layers");
             sorting = SortingLayerTable.Standard;
         }
         IReadOnlySet<string> shaders = ShaderNames(Path.Combine(root, ShaderFolder));
