@@ -24,4 +24,7 @@ public interface IContentLookup
     /// <summary>The material of that name as its file defines it, or null. Scenes never use this object
     /// itself: each scene works on its own copy (see <see cref="Entities.Scene.Materials"/>).</summary>
     Rendering.Material? FindMaterial(string name) => null;
+
+    /// <summary>Why a material's file was left out when it loaded, or null when there is no such file.</summary>
+    string? MaterialFault(string name) => null;
 }

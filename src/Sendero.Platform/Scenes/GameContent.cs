@@ -86,6 +86,8 @@ public sealed class GameContent : IContentLookup
 
     public Material? FindMaterial(string name) => Materials.Find(name);
 
+    public string? MaterialFault(string name) => Materials.FaultOf(name);
+
     private static IReadOnlySet<string> ShaderNames(string folder)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
