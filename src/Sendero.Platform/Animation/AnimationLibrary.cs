@@ -67,8 +67,7 @@ public sealed class AnimationLibrary
             HashSet<string>? parts;
             try
             {
-                ContentJson.RequireObject(root, "the file");
-                ContentJson.OnlyFields(root, FileFields);
+                ContentJson.RequireFile(root, FileFields);
                 parts = ReadParts(root);
             }
             catch (ContentDataError ex)
@@ -80,7 +79,7 @@ public sealed class AnimationLibrary
             var clips = new Dictionary<string, AnimationClip?>(StringComparer.Ordinal);
             if (root.TryGetProperty("clips", out JsonElement clipsEl))
             {
-                if (clipsEl.ValueKind != JsonValueKind.Object) Fail($"{fileName}: field \"clips\" must be an object of clips by name");
+                if (clipsEl.ValueKind != JsonValueKind.Object) Fail($"{fileName}: {ContentJson.WrongType("field \"clips\"", "an object of clips by name", clipsEl).Message}");
                 else
                     foreach (JsonProperty p in clipsEl.EnumerateObject())
                     {
@@ -92,7 +91,7 @@ public sealed class AnimationLibrary
 
             if (root.TryGetProperty("machines", out JsonElement machinesEl))
             {
-                if (machinesEl.ValueKind != JsonValueKind.Object) Fail($"{fileName}: field \"machines\" must be an object of machines by name");
+                if (machinesEl.ValueKind != JsonValueKind.Object) Fail($"{fileName}: {ContentJson.WrongType("field \"machines\"", "an object of machines by name", machinesEl).Message}");
                 else
                     foreach (JsonProperty p in machinesEl.EnumerateObject())
                     {
@@ -117,12 +116,12 @@ public sealed class AnimationLibrary
     private static HashSet<string>? ReadParts(JsonElement root)
     {
         if (!root.TryGetProperty("parts", out JsonElement el)) return null;
-        if (el.ValueKind != JsonValueKind.Array) throw new ContentDataError("field \"parts\" must be a list of child paths");
+        ContentJson.RequireList(el, "field \"parts\"", "a list of child paths");
         var parts = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonElement p in el.EnumerateArray())
         {
             if (p.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(p.GetString()))
-                throw new ContentDataError("field \"parts\" must hold child paths as texts");
+                throw ContentJson.WrongType("field \"parts\"", "child paths as texts", p);
             parts.Add(p.GetString()!);
         }
         return parts;
@@ -140,7 +139,7 @@ public sealed class AnimationLibrary
         var tracks = new List<AnimationTrack>();
         if (el.TryGetProperty("tracks", out JsonElement tracksEl))
         {
-            if (tracksEl.ValueKind != JsonValueKind.Array) throw new ContentDataError("field \"tracks\" must be a list");
+            ContentJson.RequireList(tracksEl, "field \"tracks\"");
             int n = 0;
             foreach (JsonElement t in tracksEl.EnumerateArray())
             {
@@ -153,7 +152,7 @@ public sealed class AnimationLibrary
         var events = new List<AnimationEvent>();
         if (el.TryGetProperty("events", out JsonElement eventsEl))
         {
-            if (eventsEl.ValueKind != JsonValueKind.Array) throw new ContentDataError("field \"events\" must be a list");
+            ContentJson.RequireList(eventsEl, "field \"events\"");
             int n = 0;
             foreach (JsonElement e in eventsEl.EnumerateArray())
             {
@@ -183,8 +182,7 @@ public sealed class AnimationLibrary
             throw new ContentDataError($"field \"target\": \"{target}\" is not a path of child names");
         if (target.Length > 0 && parts is not null && !parts.Contains(target))
             throw new ContentDataError($"field \"target\": \"{target}\" is not among the file's \"parts\"");
-        if (!el.TryGetProperty("property", out _)) throw new ContentDataError("field \"property\" is missing");
-        var property = (TrackProperty)ContentJson.Choice(el, "property", PropertyWords, 0);
+        var property = (TrackProperty)ContentJson.Choice(el, "property", PropertyWords);
         if (property == TrackProperty.Active && target.Length == 0)
             throw new ContentDataError("field \"target\": an \"active\" track cannot switch off the animated entity itself; animate a child");
 
@@ -192,8 +190,8 @@ public sealed class AnimationLibrary
         var mode = (CurveInterpolation)ContentJson.Choice(el, "interpolation", InterpolationWords, (int)CurveInterpolation.Linear);
         if (stepped) mode = CurveInterpolation.Step;
 
-        if (!el.TryGetProperty("keys", out JsonElement keysEl)) throw new ContentDataError("field \"keys\" is missing");
-        if (keysEl.ValueKind != JsonValueKind.Array || keysEl.GetArrayLength() == 0) throw new ContentDataError("field \"keys\" must be a list of at least one key");
+        JsonElement keysEl = ContentJson.Require(el, "keys");
+        if (keysEl.ValueKind != JsonValueKind.Array || keysEl.GetArrayLength() == 0) throw ContentJson.WrongType("field \"keys\"", "a list of at least one key", keysEl);
 
         int channels = property == TrackProperty.Color ? 4 : 1;
         var keys = new List<CurveKey>[channels];
@@ -205,16 +203,14 @@ public sealed class AnimationLibrary
             n++;
             string where = $"key {n}";
             if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() is < 2 or > 3)
-                throw new ContentDataError($"{where} must be [time, value] or [time, value, \"linear\"|\"smooth\"|\"step\"]");
+                throw ContentJson.WrongType(where, "[time, value] or [time, value, \"linear\"|\"smooth\"|\"step\"]", k);
             float time = ContentJson.NumberValue(k[0], $"{where} time", 0, duration);
             if (time < lastTime) throw new ContentDataError($"{where} time {ContentJson.Show(time)} comes before the key ahead of it");
             lastTime = time;
             CurveInterpolation keyMode = mode;
             if (k.GetArrayLength() == 3)
             {
-                string? word = k[2].ValueKind == JsonValueKind.String ? k[2].GetString() : null;
-                int m = word is null ? -1 : Array.IndexOf(InterpolationWords, word);
-                if (m < 0) throw new ContentDataError($"{where} interpolation must be one of {string.Join(", ", InterpolationWords)}");
+                int m = ContentJson.ChoiceValue(k[2], $"{where} interpolation", InterpolationWords);
                 if (!stepped) keyMode = (CurveInterpolation)m;
             }
 
@@ -223,8 +219,7 @@ public sealed class AnimationLibrary
             {
                 case TrackProperty.Color:
                 {
-                    if (v.ValueKind != JsonValueKind.String || !Rgba.TryParseHex(v.GetString()!, out Rgba colour))
-                        throw new ContentDataError($"{where} value must be a colour \"#rrggbb\" or \"#rrggbbaa\"");
+                    Rgba colour = ContentJson.HexColour(v, $"{where} value");
                     keys[0].Add(new CurveKey(time, colour.R, keyMode));
                     keys[1].Add(new CurveKey(time, colour.G, keyMode));
                     keys[2].Add(new CurveKey(time, colour.B, keyMode));
@@ -233,9 +228,7 @@ public sealed class AnimationLibrary
                 }
                 case TrackProperty.Visible:
                 case TrackProperty.Active:
-                    if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        throw new ContentDataError($"{where} value must be true or false");
-                    keys[0].Add(new CurveKey(time, v.ValueKind == JsonValueKind.True ? 1f : 0f, CurveInterpolation.Step));
+                    keys[0].Add(new CurveKey(time, ContentJson.BoolValue(v, $"{where} value") ? 1f : 0f, CurveInterpolation.Step));
                     break;
                 case TrackProperty.Alpha:
                     keys[0].Add(new CurveKey(time, ContentJson.NumberValue(v, $"{where} value", 0, 1), keyMode));
@@ -275,8 +268,7 @@ public sealed class AnimationLibrary
         ContentJson.RequireObject(el, "a machine");
         ContentJson.OnlyFields(el, MachineFields);
 
-        if (!el.TryGetProperty("states", out JsonElement statesEl)) throw new ContentDataError("field \"states\" is missing");
-        if (statesEl.ValueKind != JsonValueKind.Object) throw new ContentDataError("field \"states\" must be an object of states by name");
+        JsonElement statesEl = ContentJson.RequireObject(ContentJson.Require(el, "states"), "field \"states\"", "an object of states by name");
         var states = new List<AnimationStateDefinition>();
         var stateNames = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty p in statesEl.EnumerateObject())
@@ -294,7 +286,7 @@ public sealed class AnimationLibrary
         var transitions = new List<AnimationTransition>();
         if (el.TryGetProperty("transitions", out JsonElement transitionsEl))
         {
-            if (transitionsEl.ValueKind != JsonValueKind.Array) throw new ContentDataError("field \"transitions\" must be a list");
+            ContentJson.RequireList(transitionsEl, "field \"transitions\"");
             int n = 0;
             foreach (JsonElement t in transitionsEl.EnumerateArray())
             {
@@ -337,13 +329,9 @@ public sealed class AnimationLibrary
         var flags = new List<FlagCondition>();
         if (el.TryGetProperty("flags", out JsonElement flagsEl))
         {
-            if (flagsEl.ValueKind != JsonValueKind.Object) throw new ContentDataError("field \"flags\" must be an object of flag names to true or false");
+            ContentJson.RequireObject(flagsEl, "field \"flags\"", "an object of flag names to true or false");
             foreach (JsonProperty f in flagsEl.EnumerateObject())
-            {
-                if (f.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    throw new ContentDataError($"field \"flags\": flag \"{f.Name}\" must be true or false");
-                flags.Add(new FlagCondition(f.Name, f.Value.ValueKind == JsonValueKind.True));
-            }
+                flags.Add(new FlagCondition(f.Name, ContentJson.BoolValue(f.Value, $"field \"flags\": flag \"{f.Name}\"")));
         }
         bool afterClip = ContentJson.Bool(el, "afterClip", false);
         bool restart = ContentJson.Bool(el, "restart", false);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Sendero.Platform.Animation;
 using Sendero.Platform.Content;
 using Sendero.Platform.Services;
 
@@ -63,10 +62,8 @@ public sealed class SoundLibrary
             JsonElement sounds;
             try
             {
-                ContentJson.RequireObject(root, "the file");
-                ContentJson.OnlyFields(root, FileFields);
-                if (!root.TryGetProperty("sounds", out sounds)) throw new ContentDataError("field \"sounds\" is missing");
-                ContentJson.RequireObject(sounds, "field \"sounds\"");
+                ContentJson.RequireFile(root, FileFields);
+                sounds = ContentJson.RequireObject(ContentJson.Require(root, "sounds"), "field \"sounds\"", "an object of sounds by name");
             }
             catch (ContentDataError ex)
             {
@@ -94,8 +91,7 @@ public sealed class SoundLibrary
     {
         ContentJson.RequireObject(el, "a sound");
         ContentJson.OnlyFields(el, SoundFields);
-        if (!el.TryGetProperty("wave", out _)) throw new ContentDataError("field \"wave\" is missing");
-        var wave = (Waveform)ContentJson.Choice(el, "wave", WaveWords, 0);
+        var wave = (Waveform)ContentJson.Choice(el, "wave", WaveWords);
         float frequency = ContentJson.Number(el, "frequency", min: 0, max: 20000, minExclusive: true);
         float frequencyEnd = ContentJson.Number(el, "frequencyEnd", frequency, min: 0, max: 20000, minExclusive: true);
         float duration = ContentJson.Number(el, "duration", min: 0, max: MaxDuration, minExclusive: true);
@@ -107,7 +103,7 @@ public sealed class SoundLibrary
         {
             try
             {
-                ContentJson.RequireObject(vib, "it");
+                ContentJson.RequireObject(vib, "it", "an object with \"rate\" and \"depth\"");
                 ContentJson.OnlyFields(vib, VibratoFields);
                 vibratoRate = ContentJson.Number(vib, "rate", min: 0, max: 100, minExclusive: true);
                 vibratoDepth = ContentJson.Number(vib, "depth", min: 0, max: 12);
@@ -132,8 +128,7 @@ public sealed class SoundLibrary
     {
         ContentJson.RequireObject(el, "it");
         ContentJson.OnlyFields(el, LayerFields);
-        if (!el.TryGetProperty("wave", out _)) throw new ContentDataError("field \"wave\" is missing");
-        var wave = (Waveform)ContentJson.Choice(el, "wave", WaveWords, 0);
+        var wave = (Waveform)ContentJson.Choice(el, "wave", WaveWords);
         float frequency = ContentJson.Number(el, "frequency", min: 0, max: 20000, minExclusive: true);
         float frequencyEnd = ContentJson.Number(el, "frequencyEnd", frequency, min: 0, max: 20000, minExclusive: true);
         float volume = ContentJson.Number(el, "volume", min: 0, max: 1);

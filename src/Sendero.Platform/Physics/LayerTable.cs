@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Sendero.Platform.Content;
 using Sendero.Platform.Services;
 
 namespace Sendero.Platform.Physics;
@@ -14,6 +16,8 @@ public sealed class LayerTable
 {
     public const int Count = 32;
     public const string FileName = "layers.json";
+
+    private static readonly string[] FileFields = { "layers", "ignore" };
 
     private readonly string[] _names = new string[Count];
     private readonly int[] _collidesWith = new int[Count];
@@ -106,7 +110,7 @@ public sealed class LayerTable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"{path}: could not be read ({ex.Message}).", ex);
+            throw new InvalidDataException($"{path}: cannot be read: {ex.Message}", ex);
         }
         return Parse(text, path);
     }
@@ -120,7 +124,7 @@ public sealed class LayerTable
         }
         catch (InvalidDataException ex)
         {
-            log.Error(ex.Message + " Using the default layers.");
+            log.Error(ex.Message + "; using the default layers");
             return new LayerTable();
         }
     }
@@ -128,74 +132,69 @@ public sealed class LayerTable
     /// <summary>Reads the table from JSON text; source names the file in error messages.</summary>
     public static LayerTable Parse(string json, string source)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using JsonDocument doc = ContentJson.Parse(json);
+            return Read(doc.RootElement);
         }
-        catch (JsonException ex)
+        catch (ContentDataError ex)
         {
-            throw new InvalidDataException($"{source}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
-        }
-        using (doc)
-        {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Bad(source, "(root)", "expected an object with \"layers\" and \"ignore\"");
-
-            var table = new LayerTable();
-            foreach (JsonProperty field in root.EnumerateObject())
-            {
-                if (field.Name is not ("layers" or "ignore")) throw Bad(source, field.Name, "unknown field; expected \"layers\" or \"ignore\"");
-            }
-
-            if (root.TryGetProperty("layers", out JsonElement layers))
-            {
-                if (layers.ValueKind != JsonValueKind.Object) throw Bad(source, "layers", "expected an object of index to name, like { \"0\": \"Default\" }");
-                for (int i = 1; i < Count; i++) table._names[i] = "";
-                foreach (JsonProperty entry in layers.EnumerateObject())
-                {
-                    string where = $"layers.\"{entry.Name}\"";
-                    if (!int.TryParse(entry.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) || index >= Count)
-                        throw Bad(source, where, "the key must be a layer index from 0 to 31");
-                    if (entry.Value.ValueKind != JsonValueKind.String) throw Bad(source, where, "the name must be a string");
-                    string name = entry.Value.GetString()!;
-                    if (name.Length == 0) throw Bad(source, where, "the name is empty");
-                    if (name == "*") throw Bad(source, where, "\"*\" cannot name a layer");
-                    int existing = table.IndexOf(name);
-                    if (existing >= 0 && existing != index) throw Bad(source, where, $"\"{name}\" already names layer {existing}");
-                    table._names[index] = name;
-                }
-            }
-
-            if (root.TryGetProperty("ignore", out JsonElement ignore))
-            {
-                if (ignore.ValueKind != JsonValueKind.Array) throw Bad(source, "ignore", "expected a list of layer-name pairs, like [[\"Dead\", \"Player\"]]");
-                int n = 0;
-                foreach (JsonElement pair in ignore.EnumerateArray())
-                {
-                    string where = $"ignore[{n}]";
-                    if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                        throw Bad(source, where, "expected a pair of layer names");
-                    int a = ReadLayerName(table, pair[0], source, where);
-                    int b = ReadLayerName(table, pair[1], source, where);
-                    table.SetCollision(a, b, false);
-                    n++;
-                }
-            }
-            table.Version = 0;
-            return table;
+            throw new InvalidDataException($"{source}: {ex.Message}", ex);
         }
     }
 
-    private static int ReadLayerName(LayerTable table, JsonElement element, string source, string where)
+    private static LayerTable Read(JsonElement root)
     {
-        if (element.ValueKind != JsonValueKind.String) throw Bad(source, where, "layer names must be strings");
-        string name = element.GetString()!;
+        ContentJson.RequireFile(root, FileFields);
+        var table = new LayerTable();
+        if (root.TryGetProperty("layers", out JsonElement layers))
+        {
+            ContentJson.RequireObject(layers, "field \"layers\"", "an object of layer index to name, like { \"0\": \"Default\" }");
+            for (int i = 1; i < Count; i++) table._names[i] = "";
+            foreach (JsonProperty entry in layers.EnumerateObject())
+            {
+                try { ReadLayer(table, entry); }
+                catch (ContentDataError ex) { throw new ContentDataError($"layer \"{entry.Name}\": {ex.Message}"); }
+            }
+        }
+
+        if (root.TryGetProperty("ignore", out JsonElement ignore))
+        {
+            ContentJson.RequireList(ignore, "field \"ignore\"", "a list of layer-name pairs, like [[\"Dead\", \"Player\"]]");
+            int n = 0;
+            foreach (JsonElement pair in ignore.EnumerateArray())
+            {
+                string where = $"field \"ignore[{n}]\"";
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                    throw ContentJson.WrongType(where, "a pair of layer names", pair);
+                int a = ReadLayerName(table, pair[0], where);
+                int b = ReadLayerName(table, pair[1], where);
+                table.SetCollision(a, b, false);
+                n++;
+            }
+        }
+        table.Version = 0;
+        return table;
+    }
+
+    private static void ReadLayer(LayerTable table, JsonProperty entry)
+    {
+        if (!int.TryParse(entry.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            throw new ContentDataError($"the index must be a whole number from 0 to {Count - 1}, not \"{entry.Name}\"");
+        if (index >= Count) throw ContentJson.OutOfRange("the index", entry.Name, $"at most {Count - 1}");
+        string name = ContentJson.TextValue(entry.Value, "the name");
+        if (name.Length == 0) throw new ContentDataError("the name is empty");
+        if (name == "*") throw new ContentDataError("\"*\" cannot name a layer");
+        int existing = table.IndexOf(name);
+        if (existing >= 0 && existing != index) throw new ContentDataError($"\"{name}\" already names layer {existing}");
+        table._names[index] = name;
+    }
+
+    private static int ReadLayerName(LayerTable table, JsonElement element, string where)
+    {
+        string name = ContentJson.TextValue(element, where + ": a layer name");
         int index = table.IndexOf(name);
-        if (index < 0) throw Bad(source, where, $"no layer is named \"{name}\"");
+        if (index < 0) throw new ContentDataError($"{where}: no layer is named \"{name}\"");
         return index;
     }
-
-    private static InvalidDataException Bad(string source, string field, string problem) =>
-        new($"{source}: {field}: {problem}.");
 }

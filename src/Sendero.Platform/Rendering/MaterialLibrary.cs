@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Sendero.Platform.Animation;
 using Sendero.Platform.Content;
 using Sendero.Platform.Mathematics;
 using Sendero.Platform.Services;
@@ -22,6 +21,7 @@ public sealed class MaterialLibrary
     private static readonly string[] BlendWords = { "alpha", "replace" };
 
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _faults = new(StringComparer.Ordinal);
     private readonly List<string> _errors = new();
 
     public static MaterialLibrary Empty { get; } = new();
@@ -32,6 +32,9 @@ public sealed class MaterialLibrary
     public IReadOnlyCollection<string> Names => _materials.Keys;
 
     public bool Has(string name) => name is not null && _materials.ContainsKey(name);
+
+    /// <summary>Why the material's file was left out, or null when it loaded or there is no such file.</summary>
+    public string? FaultOf(string name) => name is not null && _faults.TryGetValue(name, out string? fault) ? fault : null;
 
     /// <summary>The definition of that name; never hand it to a scene to write on.</summary>
     public Material? Find(string name) =>
@@ -54,7 +57,7 @@ public sealed class MaterialLibrary
         string name = Path.GetFileNameWithoutExtension(fileName);
         if (!ContentJson.TryParse(fileName, json, out JsonDocument? doc, out string? error))
         {
-            _errors.Add(error);
+            Fail(name, error);
             return;
         }
         using (doc)
@@ -63,14 +66,19 @@ public sealed class MaterialLibrary
             {
                 _materials[name] = Read(name, doc.RootElement, shaderExists);
             }
-            catch (ContentDataError ex) { _errors.Add($"{fileName}: {ex.Message}"); }
+            catch (ContentDataError ex) { Fail(name, $"{fileName}: {ex.Message}"); }
         }
+    }
+
+    private void Fail(string name, string error)
+    {
+        _errors.Add(error);
+        _faults[name] = error;
     }
 
     private static Material Read(string name, JsonElement root, Func<string, bool> shaderExists)
     {
-        ContentJson.RequireObject(root, "the file");
-        ContentJson.OnlyFields(root, FileFields);
+        ContentJson.RequireFile(root, FileFields);
         string shader = ContentJson.Text(root, "shader");
         if (shader.Length > 0 && !shaderExists(shader))
             throw new ContentDataError($"field \"shader\": no shader \"{shader}\" (a file shaders/{shader}.fs)");
@@ -103,6 +111,6 @@ public sealed class MaterialLibrary
             for (int i = 0; i < v.GetArrayLength(); i++) c[i] = ContentJson.NumberValue(v[i], what, 0, 1);
             return new Rgba(c[0], c[1], c[2], c[3]);
         }
-        throw new ContentDataError($"{what} must be \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] in 0..1");
+        throw ContentJson.WrongType(what, "\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] in 0..1", v);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sendero.Platform.Content;
 
 namespace Sendero.Platform.Rendering;
 
@@ -9,6 +10,8 @@ namespace Sendero.Platform.Rendering;
 public sealed class SortingLayerTable
 {
     public const string DefaultLayer = "Default";
+
+    private static readonly string[] FileFields = { "layers" };
 
     public static readonly SortingLayerTable Standard =
         new(new[] { "Sky", "Background", "Default", "Liquid", "Foreground", "Effects" });
@@ -22,10 +25,10 @@ public sealed class SortingLayerTable
         _index = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < _names.Length; i++)
         {
-            if (string.IsNullOrWhiteSpace(_names[i])) throw new ArgumentException($"Sorting layer {i + 1} has no name.");
-            if (!_index.TryAdd(_names[i], i)) throw new ArgumentException($"Sorting layer \"{_names[i]}\" is listed twice.");
+            if (string.IsNullOrWhiteSpace(_names[i])) throw new ArgumentException($"layer {i + 1} has no name");
+            if (!_index.TryAdd(_names[i], i)) throw new ArgumentException($"\"{_names[i]}\" is listed twice (layers {_index[_names[i]] + 1} and {i + 1})");
         }
-        if (!_index.TryGetValue(DefaultLayer, out int d)) throw new ArgumentException($"The sorting layers must include \"{DefaultLayer}\".");
+        if (!_index.TryGetValue(DefaultLayer, out int d)) throw new ArgumentException($"the sorting layers must include \"{DefaultLayer}\"");
         DefaultIndex = d;
     }
 
@@ -48,46 +51,39 @@ public sealed class SortingLayerTable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"{path}: cannot be read ({ex.Message}).", ex);
+            throw new InvalidDataException($"{path}: cannot be read: {ex.Message}", ex);
         }
         return Parse(text, path);
     }
 
     public static SortingLayerTable Parse(string json, string fileName)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using JsonDocument doc = ContentJson.Parse(json);
+            return Read(doc.RootElement);
         }
-        catch (JsonException ex)
+        catch (ContentDataError ex)
         {
-            throw new InvalidDataException($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+            throw new InvalidDataException($"{fileName}: {ex.Message}", ex);
         }
-        using (doc)
+    }
+
+    private static SortingLayerTable Read(JsonElement root)
+    {
+        ContentJson.RequireFile(root, FileFields);
+        JsonElement layers = ContentJson.RequireList(ContentJson.Require(root, "layers"), "field \"layers\"", "a list of names, back to front");
+        var names = new List<string>();
+        int n = 0;
+        foreach (JsonElement e in layers.EnumerateArray())
+            names.Add(ContentJson.TextValue(e, $"field \"layers\": layer {++n}"));
+        try
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("layers", out JsonElement layers))
-                throw new InvalidDataException($"{fileName}: expected an object with a \"layers\" list.");
-            if (layers.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{fileName}: \"layers\" must be a list of names.");
-            var names = new List<string>();
-            int n = 0;
-            foreach (JsonElement e in layers.EnumerateArray())
-            {
-                n++;
-                if (e.ValueKind != JsonValueKind.String)
-                    throw new InvalidDataException($"{fileName}: layer {n} must be a name in quotes, not {e.ValueKind.ToString().ToLowerInvariant()}.");
-                names.Add(e.GetString()!);
-            }
-            try
-            {
-                return new SortingLayerTable(names);
-            }
-            catch (ArgumentException ex)
-            {
-                throw new InvalidDataException($"{fileName}: {ex.Message}", ex);
-            }
+            return new SortingLayerTable(names);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new ContentDataError($"field \"layers\": {ex.Message}");
         }
     }
 }

@@ -27,4 +27,7 @@ public interface IContentLookup
 
     /// <summary>The animation state machine of that name, or null; loading checks the operations its clips call.</summary>
     Animation.StateMachineDefinition? FindMachine(string name) => null;
+
+    /// <summary>Why a material's file was left out when it loaded, or null when there is no such file.</summary>
+    string? MaterialFault(string name) => null;
 }

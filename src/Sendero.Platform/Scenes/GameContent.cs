@@ -59,7 +59,7 @@ public sealed class GameContent : IContentLookup
         }
         catch (InvalidDataException ex)
         {
-            log.Error(ex.Message + " Using the standard sorting layers.");
+            log.Error(ex.Message + "; using the standard sorting layers");
             sorting = SortingLayerTable.Standard;
         }
         IReadOnlySet<string> shaders = ShaderNames(Path.Combine(root, ShaderFolder));
@@ -87,6 +87,7 @@ public sealed class GameContent : IContentLookup
     public Material? FindMaterial(string name) => Materials.Find(name);
 
     public StateMachineDefinition? FindMachine(string name) => Animations.Find(name);
+    public string? MaterialFault(string name) => Materials.FaultOf(name);
 
     private static IReadOnlySet<string> ShaderNames(string folder)
     {

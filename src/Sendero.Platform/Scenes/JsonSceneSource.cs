@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sendero.Platform.Content;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Services;
 
@@ -11,12 +12,6 @@ namespace Sendero.Platform.Scenes;
 /// </summary>
 public sealed class JsonSceneSource : ISceneSource
 {
-    private static readonly JsonDocumentOptions ParseOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private readonly Func<string, int> _layerOf;
     private readonly Log? _log;
     private readonly object _gate = new();
@@ -231,30 +226,21 @@ public sealed class JsonSceneSource : ISceneSource
         try { text = File.ReadAllText(fullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            session.Errors.Add(new SceneError(display, "cannot read the file: " + e.Message));
+            session.Errors.Add(new SceneError(display, "cannot be read: " + e.Message));
             return null;
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(text, ParseOptions);
+            using JsonDocument doc = ContentJson.Parse(text);
             JsonElement root = doc.RootElement.Clone();
             _parsed[fullPath] = root;
             return root;
         }
-        catch (JsonException e)
+        catch (ContentDataError e)
         {
-            long line = (e.LineNumber ?? 0) + 1, position = (e.BytePositionInLine ?? 0) + 1;
-            session.Errors.Add(new SceneError(display, $"invalid JSON at line {line}, position {position}: {ReaderMessage(e)}"));
+            session.Errors.Add(new SceneError(display, e.Message));
             return null;
         }
-    }
-
-    // The reader appends its own "LineNumber: .. | BytePositionInLine: .." which we already give plainly.
-    private static string ReaderMessage(JsonException e)
-    {
-        string m = e.Message;
-        int cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut >= 0 ? m[..cut] : m;
     }
 
     private void WriteToLog(IReadOnlyList<SceneError> errors, string? problem)

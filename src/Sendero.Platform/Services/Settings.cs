@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sendero.Platform.Content;
 
 namespace Sendero.Platform.Services;
 
@@ -14,6 +15,9 @@ public sealed class Settings
     public const string SupportAddress = "support.address";
     public const string SupportSubject = "support.subject";
 
+    /// <summary>Every key the game reads; the file may set these and no others.</summary>
+    public static readonly string[] Keys = { PrivacyPolicyUrl, AdAppId, SupportAddress, SupportSubject };
+
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public string Get(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;
@@ -25,38 +29,57 @@ public sealed class Settings
     public static string EnvironmentName(string key) =>
         "SENDERO_" + key.Replace('.', '_').ToUpperInvariant();
 
-    /// <summary>Loads the file if it exists; problems are reported to the log and the defaults stay.</summary>
+    /// <summary>Loads the file if it exists; problems are reported to the log as warnings and the defaults stay.</summary>
     public static Settings Load(string? path, Func<string, string?> environment, Log log)
     {
         var settings = new Settings();
-        if (path is not null && File.Exists(path))
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                {
-                    log.Warning($"Settings file {path}: expected an object of string values; using defaults.");
-                }
-                else
-                {
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                    {
-                        if (p.Value.ValueKind == JsonValueKind.String) settings.Set(p.Name, p.Value.GetString()!);
-                        else log.Warning($"Settings file {path}: \"{p.Name}\" must be a string; ignored.");
-                    }
-                }
-            }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"Settings file {path} could not be read ({ex.Message}); using defaults.");
-            }
-        }
-        foreach (string key in new[] { PrivacyPolicyUrl, AdAppId, SupportAddress, SupportSubject })
+        if (path is not null && File.Exists(path)) settings.ReadFile(path, log);
+        foreach (string key in Keys)
         {
             string? v = environment(EnvironmentName(key));
             if (!string.IsNullOrEmpty(v)) settings.Set(key, v);
         }
         return settings;
+    }
+
+    private void ReadFile(string path, Log log)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings: {path}: cannot be read: {ex.Message}; using the defaults");
+            return;
+        }
+        if (!ContentJson.TryParse(path, text, out JsonDocument? doc, out string? error))
+        {
+            log.Warning($"Settings: {error}; using the defaults");
+            return;
+        }
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"Settings: {path}: {ContentJson.WrongType("the file", $"an object (fields: {string.Join(", ", Keys)})", root).Message}; using the defaults");
+                return;
+            }
+            // One bad value leaves out that setting only.
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                try
+                {
+                    if (Array.IndexOf(Keys, p.Name) < 0) throw ContentJson.UnknownField(p.Name, Keys);
+                    Set(p.Name, ContentJson.TextValue(p.Value, $"field \"{p.Name}\""));
+                }
+                catch (ContentDataError ex)
+                {
+                    log.Warning($"Settings: {path}: {ex.Message}; ignored");
+                }
+            }
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
@@ -72,16 +71,16 @@ public class LayerTableTests
 
     [Theory]
     [InlineData("{ \"layers\": ", "not valid JSON")]
-    [InlineData("[]", "(root)")]
-    [InlineData("{ \"layer\": {} }", "layer: unknown field")]
-    [InlineData("{ \"layers\": [\"Default\"] }", "layers: expected an object")]
-    [InlineData("{ \"layers\": { \"32\": \"Far\" } }", "layers.\"32\": the key must be a layer index")]
-    [InlineData("{ \"layers\": { \"one\": \"Ground\" } }", "layers.\"one\": the key must be a layer index")]
-    [InlineData("{ \"layers\": { \"1\": 5 } }", "layers.\"1\": the name must be a string")]
-    [InlineData("{ \"layers\": { \"1\": \"\" } }", "layers.\"1\": the name is empty")]
-    [InlineData("{ \"layers\": { \"1\": \"Ground\", \"2\": \"Ground\" } }", "layers.\"2\": \"Ground\" already names layer 1")]
-    [InlineData("{ \"ignore\": [[\"Default\"]] }", "ignore[0]: expected a pair")]
-    [InlineData("{ \"layers\": { \"1\": \"Ground\" }, \"ignore\": [[\"Ground\", \"Default\"], [\"Ground\", \"Lava\"]] }", "ignore[1]: no layer is named \"Lava\"")]
+    [InlineData("[]", "the file must be an object (fields: layers, ignore), not []")]
+    [InlineData("{ \"layer\": {} }", "unknown field \"layer\" (known: layers, ignore)")]
+    [InlineData("{ \"layers\": [\"Default\"] }", "field \"layers\" must be an object of layer index to name, like { \"0\": \"Default\" }, not [\"Default\"]")]
+    [InlineData("{ \"layers\": { \"32\": \"Far\" } }", "layer \"32\": the index is 32; it must be at most 31")]
+    [InlineData("{ \"layers\": { \"one\": \"Ground\" } }", "layer \"one\": the index must be a whole number from 0 to 31, not \"one\"")]
+    [InlineData("{ \"layers\": { \"1\": 5 } }", "layer \"1\": the name must be a text, not 5")]
+    [InlineData("{ \"layers\": { \"1\": \"\" } }", "layer \"1\": the name is empty")]
+    [InlineData("{ \"layers\": { \"1\": \"Ground\", \"2\": \"Ground\" } }", "layer \"2\": \"Ground\" already names layer 1")]
+    [InlineData("{ \"ignore\": [[\"Default\"]] }", "field \"ignore[0]\" must be a pair of layer names, not [\"Default\"]")]
+    [InlineData("{ \"layers\": { \"1\": \"Ground\" }, \"ignore\": [[\"Ground\", \"Default\"], [\"Ground\", \"Lava\"]] }", "field \"ignore[1]\": no layer is named \"Lava\"")]
     public void ABadFileIsRefusedNamingTheFileAndTheField(string json, string expected)
     {
         string path = Path.Combine(Path.GetTempPath(), "sendero-layers-" + Guid.NewGuid() + ".json");
@@ -109,7 +108,8 @@ public class LayerTableTests
             LayerTable table = LayerTable.LoadOrDefault(path, log);
             Assert.Equal("Default", table.NameOf(0));
             Assert.Single(log.Lines);
-            Assert.Contains(path + ": layers:", log.Lines[0].Text);
+            Assert.StartsWith(path + ": field \"layers\" must be an object", log.Lines[0].Text);
+            Assert.EndsWith("; using the default layers", log.Lines[0].Text);
         }
         finally
         {

@@ -6,9 +6,9 @@ public class SortingLayerTableTests
 {
     [Theory]
     [InlineData("{\"layers\": [\"Background\", \"Default\"", "not valid JSON")]
-    [InlineData("[\"Default\"]", "\"layers\" list")]
+    [InlineData("[\"Default\"]", "the file must be an object (fields: layers), not [\"Default\"]")]
     [InlineData("{\"layers\": \"Default\"}", "must be a list")]
-    [InlineData("{\"layers\": [\"Default\", 3]}", "layer 2 must be a name")]
+    [InlineData("{\"layers\": [\"Default\", 3]}", "field \"layers\": layer 2 must be a text, not 3")]
     [InlineData("{\"layers\": [\"Default\", \"Liquid\", \"Liquid\"]}", "\"Liquid\" is listed twice")]
     [InlineData("{\"layers\": [\"Background\", \"Foreground\"]}", "must include \"Default\"")]
     [InlineData("{\"layers\": [\"Default\", \" \"]}", "layer 2 has no name")]

@@ -159,6 +159,20 @@ public sealed class MaterialContentTests : IDisposable
         Assert.Contains(message, error);
     }
 
+    [Theory]
+    [InlineData("""{ "shader": "Glow" }""", "material \"Murky\" is invalid: Murky.json: field \"shader\": no shader \"Glow\"")]
+    [InlineData("""{ "shader": "Liquid", """, "material \"Murky\" is invalid: Murky.json: not valid JSON (line 1")]
+    public void AMaterialWhoseFileIsInvalidIsReportedWithTheFileFaultNotAsMissing(string file, string message)
+    {
+        Write("materials/Murky.json", file);
+        Scene("Level", """{ "name": "Pot", "components": [ { "type": "Painted", "Paint": "Murky" } ] }""");
+        var (_, source) = Start();
+        string error = Assert.Single(source.Validate("Level")).ToString();
+        Assert.Contains("component Painted, field \"Paint\"", error);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("no file", error);
+    }
+
     [Fact]
     public void AShaderFieldAcceptsAShaderOfTheFolderAndAnEmptyName()
     {

@@ -184,7 +184,7 @@ public class SceneErrorTests
     {
         {
             "{ \"scene\": \"S\",\n  \"entities\": [ { \"name\" \"A\" } ] }",
-            "scenes/S.json: invalid JSON at line 2, position 26: '\"' is invalid after a property name. Expected a ':'."
+            "scenes/S.json: not valid JSON (line 2, position 26): '\"' is invalid after a property name. Expected a ':'"
         },
         {
             """{ "scene": "T", "entities": [] }""",

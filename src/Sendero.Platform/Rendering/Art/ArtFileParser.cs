@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Sendero.Platform.Content;
 using Sendero.Platform.Mathematics;
 
 namespace Sendero.Platform.Rendering;
@@ -8,30 +8,23 @@ namespace Sendero.Platform.Rendering;
 /// <summary>
 /// Reads one art file: <c>{ "palette": { name: colour }, "sprites": { name: sprite } }</c>. Every fault is
 /// reported with the file, the sprite, the shape and the field; a sprite with a fault is left out and the
-/// rest of the file still loads.
+/// rest of the file still loads. Each shape is checked on its own, so one report can name several shapes.
 /// </summary>
 internal sealed class ArtFileParser
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly string[] FileFields = { "palette", "sprites" };
     private static readonly string[] SpriteFields = { "size", "pivot", "slice", "shapes" };
-    private static readonly string[] CommonShapeFields = { "type", "fill", "gradient", "outline", "outlineWidth", "feather" };
-    private static readonly string[] BoxFields = { "center", "size", "radius", "rotation" };
-    private static readonly string[] CircleFields = { "center", "radius" };
-    private static readonly string[] EllipseFields = { "center", "radii", "rotation" };
-    private static readonly string[] PolygonFields = { "points" };
+    private static readonly string[] ShapeTypes = { "box", "circle", "ellipse", "polygon", "line" };
+    private static readonly string[] PaintFields = { "type", "fill", "gradient", "outline", "outlineWidth", "feather" };
+    private static readonly string[] BoxFields = [.. PaintFields, "center", "size", "radius", "rotation"];
+    private static readonly string[] CircleFields = [.. PaintFields, "center", "radius"];
+    private static readonly string[] EllipseFields = [.. PaintFields, "center", "radii", "rotation"];
+    private static readonly string[] PolygonFields = [.. PaintFields, "points"];
     private static readonly string[] LineFields = { "type", "points", "color", "width", "closed", "feather" };
 
     private readonly string _file;
     private readonly List<string> _errors;
     private readonly Dictionary<string, Rgba> _palette = new(StringComparer.Ordinal);
-    private string _where = "";
-    private bool _spriteFailed;
 
     private ArtFileParser(string file, List<string> errors)
     {
@@ -45,32 +38,23 @@ internal sealed class ArtFileParser
 
     private void Run(string json, List<ArtSprite> into)
     {
-        JsonDocument doc;
-        try
+        if (!ContentJson.TryParse(_file, json, out JsonDocument? doc, out string? error))
         {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException ex)
-        {
-            _errors.Add($"{_file}: not valid JSON (line {(ex.LineNumber ?? 0) + 1}): {FirstSentence(ex.Message)}");
+            _errors.Add(error);
             return;
         }
         using (doc)
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            JsonElement sprites;
+            try
             {
-                _errors.Add($"{_file}: expected an object with \"palette\" and \"sprites\".");
-                return;
+                JsonElement root = ContentJson.RequireFile(doc.RootElement, FileFields);
+                if (root.TryGetProperty("palette", out JsonElement palette)) ReadPalette(palette);
+                sprites = ContentJson.RequireObject(ContentJson.Require(root, "sprites"), "field \"sprites\"", "an object of sprites by name");
             }
-            foreach (JsonProperty p in root.EnumerateObject())
-                if (Array.IndexOf(FileFields, p.Name) < 0) _errors.Add($"{_file}: unknown field \"{p.Name}\" (expected \"palette\" or \"sprites\").");
-
-            if (root.TryGetProperty("palette", out JsonElement palette)) ReadPalette(palette);
-
-            if (!root.TryGetProperty("sprites", out JsonElement sprites) || sprites.ValueKind != JsonValueKind.Object)
+            catch (ContentDataError ex)
             {
-                _errors.Add($"{_file}: needs a \"sprites\" object of named sprites.");
+                _errors.Add($"{_file}: {ex.Message}");
                 return;
             }
             foreach (JsonProperty sprite in sprites.EnumerateObject())
@@ -81,303 +65,202 @@ internal sealed class ArtFileParser
         }
     }
 
+    // A bad colour leaves out that colour only; the sprites that use it then say so.
     private void ReadPalette(JsonElement palette)
     {
-        if (palette.ValueKind != JsonValueKind.Object)
-        {
-            _errors.Add($"{_file}: \"palette\" must be an object of name: \"#rrggbb\".");
-            return;
-        }
+        ContentJson.RequireObject(palette, "field \"palette\"", "an object of name: \"#rrggbb\"");
         foreach (JsonProperty p in palette.EnumerateObject())
         {
-            if (p.Value.ValueKind == JsonValueKind.String && Rgba.TryParseHex(p.Value.GetString()!, out Rgba c))
-                _palette[p.Name] = c;
-            else
-                _errors.Add($"{_file}: palette colour \"{p.Name}\" must be \"#rrggbb\" or \"#rrggbbaa\", not {Show(p.Value)}.");
+            try { _palette[p.Name] = ContentJson.HexColour(p.Value, $"field \"palette\": \"{p.Name}\""); }
+            catch (ContentDataError ex) { _errors.Add($"{_file}: {ex.Message}"); }
         }
     }
 
     private ArtSprite? ReadSprite(string name, JsonElement e)
     {
-        _spriteFailed = false;
-        _where = $"{_file}: sprite \"{name}\"";
-        if (e.ValueKind != JsonValueKind.Object)
+        string where = $"{_file}: sprite \"{name}\"";
+        Vector2 size, pivot;
+        Vector4 slice;
+        JsonElement list;
+        try
         {
-            Fail($"{_where}: must be an object with \"size\" and \"shapes\".");
-            return null;
+            ContentJson.RequireObject(e, "a sprite");
+            ContentJson.OnlyFields(e, SpriteFields);
+            size = ContentJson.Pair(e, "size", min: 0, minExclusive: true);
+            pivot = ContentJson.Pair(e, "pivot", new Vector2(0.5f, 0.5f));
+            slice = ReadSlice(e, size);
+            list = ContentJson.RequireList(ContentJson.Require(e, "shapes"), "field \"shapes\"", "a list of shapes");
+            if (list.GetArrayLength() == 0) throw new ContentDataError("field \"shapes\" is empty");
         }
-        CheckFields(e, SpriteFields, null);
-
-        Vector2 size = RequirePositivePair(e, "size");
-        Vector2 pivot = e.TryGetProperty("pivot", out JsonElement pv) ? ReadPair(pv, "pivot") : new Vector2(0.5f, 0.5f);
-        Vector4 slice = Vector4.Zero;
-        if (e.TryGetProperty("slice", out JsonElement sl))
+        catch (ContentDataError ex)
         {
-            float[]? v = ReadNumbers(sl, "slice", 4);
-            if (v is not null)
-            {
-                slice = new Vector4(v[0], v[1], v[2], v[3]);
-                if (v.Any(x => x < 0)) Fail($"{_where}: field \"slice\" must be four numbers of 0 or more (left, bottom, right, top).");
-                else if (size.X > 0 && size.Y > 0 && (v[0] + v[2] > size.X || v[1] + v[3] > size.Y))
-                    Fail($"{_where}: field \"slice\" borders are larger than the sprite's size.");
-            }
+            _errors.Add($"{where}: {ex.Message}");
+            return null;
         }
 
         var shapes = new List<ArtShape>();
-        if (!e.TryGetProperty("shapes", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
+        bool failed = false;
+        int n = 0;
+        foreach (JsonElement shape in list.EnumerateArray())
         {
-            Fail($"{_where}: field \"shapes\" must be a list of shapes.");
-        }
-        else
-        {
-            int n = 0;
-            string spriteWhere = _where;
-            foreach (JsonElement shape in list.EnumerateArray())
+            n++;
+            try { shapes.Add(ReadShape(shape, n)); }
+            catch (ContentDataError ex)
             {
-                n++;
-                _where = $"{spriteWhere} shape {n}";
-                ArtShape? s = ReadShape(shape);
-                if (s is not null) shapes.Add(s);
+                _errors.Add($"{where}: {ex.Message}");
+                failed = true;
             }
-            _where = spriteWhere;
-            if (n == 0) Fail($"{_where}: field \"shapes\" is empty.");
         }
-
-        if (_spriteFailed) return null;
+        if (failed) return null;
         return new ArtSprite { Name = name, File = _file, Size = size, Pivot = pivot, Slice = slice, Shapes = shapes };
     }
 
-    private ArtShape? ReadShape(JsonElement e)
+    private static Vector4 ReadSlice(JsonElement sprite, Vector2 size)
     {
-        if (e.ValueKind != JsonValueKind.Object)
+        if (!sprite.TryGetProperty("slice", out JsonElement e)) return Vector4.Zero;
+        float[] v = ContentJson.NumbersValue(e, "field \"slice\" (left, bottom, right, top)", 4, min: 0);
+        if (v[0] + v[2] > size.X || v[1] + v[3] > size.Y)
+            throw new ContentDataError("field \"slice\" borders are larger than the sprite's size");
+        return new Vector4(v[0], v[1], v[2], v[3]);
+    }
+
+    private ArtShape ReadShape(JsonElement e, int n)
+    {
+        string type;
+        try
         {
-            Fail($"{_where}: must be an object with a \"type\".");
-            return null;
+            ContentJson.RequireObject(e, "a shape");
+            type = ShapeTypes[ContentJson.Choice(e, "type", ShapeTypes)];
         }
-        if (!e.TryGetProperty("type", out JsonElement t) || t.ValueKind != JsonValueKind.String)
-        {
-            Fail($"{_where}: field \"type\" is missing (box, circle, ellipse, polygon or line).");
-            return null;
-        }
-        string type = t.GetString()!;
-        string shapeWhere = _where;
-        _where = $"{_where} ({type})";
+        catch (ContentDataError ex) { throw new ContentDataError($"shape {n}: {ex.Message}"); }
+        try { return ReadShape(e, type); }
+        catch (ContentDataError ex) { throw new ContentDataError($"shape {n} ({type}): {ex.Message}"); }
+    }
+
+    private ArtShape ReadShape(JsonElement e, string type)
+    {
         switch (type)
         {
             case "box":
             {
-                CheckFields(e, CommonShapeFields, BoxFields);
-                Vector2 size = RequirePositivePair(e, "size");
-                float radius = OptionalNumber(e, "radius", 0, min: 0);
-                if (size.X > 0 && size.Y > 0 && radius > MathF.Min(size.X, size.Y) * 0.5f + 1e-4f)
-                    Fail($"{_where}: field \"radius\" {Num(radius)} is more than half the box's smaller side.");
-                return Painted(e, new ArtShape
-                {
-                    Kind = ArtShapeKind.Box, Center = OptionalPair(e, "center"), Size = size, Radius = radius,
-                    Rotation = OptionalNumber(e, "rotation", 0),
-                });
-            }
-            case "circle":
-                CheckFields(e, CommonShapeFields, CircleFields);
-                return Painted(e, new ArtShape
-                {
-                    Kind = ArtShapeKind.Circle, Center = OptionalPair(e, "center"), Radius = RequirePositive(e, "radius"),
-                });
-            case "ellipse":
-                CheckFields(e, CommonShapeFields, EllipseFields);
-                return Painted(e, new ArtShape
-                {
-                    Kind = ArtShapeKind.Ellipse, Center = OptionalPair(e, "center"), Radii = RequirePositivePair(e, "radii"),
-                    Rotation = OptionalNumber(e, "rotation", 0),
-                });
-            case "polygon":
-                CheckFields(e, CommonShapeFields, PolygonFields);
-                return Painted(e, new ArtShape { Kind = ArtShapeKind.Polygon, Points = RequirePoints(e, 3) });
-            case "line":
-            {
-                CheckFields(e, LineFields, null);
-                Vector2[] points = RequirePoints(e, 2);
-                float width = RequirePositive(e, "width");
-                Rgba? color = e.TryGetProperty("color", out JsonElement c) ? ReadColour(c, "color") : null;
-                if (color is null && !e.TryGetProperty("color", out _)) Fail($"{_where}: field \"color\" is missing.");
+                ContentJson.OnlyFields(e, BoxFields);
+                Vector2 size = ContentJson.Pair(e, "size", min: 0, minExclusive: true);
+                float radius = ContentJson.Number(e, "radius", 0, min: 0);
+                float half = MathF.Min(size.X, size.Y) * 0.5f;
+                if (radius > half + 1e-4f)
+                    throw ContentJson.OutOfRange("field \"radius\"", ContentJson.Show(radius), $"at most {ContentJson.Show(half)}, half the box's smaller side");
+                var paint = ReadPaint(e);
                 return new ArtShape
                 {
-                    Kind = ArtShapeKind.Line, Points = points, Outline = color, OutlineWidth = width,
-                    Closed = e.TryGetProperty("closed", out JsonElement cl) && ReadBool(cl, "closed"),
-                    Feather = OptionalNumber(e, "feather", 0, min: 0),
+                    Kind = ArtShapeKind.Box, Center = ContentJson.Pair(e, "center", Vector2.Zero), Size = size, Radius = radius,
+                    Rotation = ContentJson.Number(e, "rotation", 0),
+                    Fill = paint.Fill, FillBottom = paint.Bottom, Outline = paint.Outline, OutlineWidth = paint.Width, Feather = paint.Feather,
+                };
+            }
+            case "circle":
+            {
+                ContentJson.OnlyFields(e, CircleFields);
+                float radius = ContentJson.Number(e, "radius", min: 0, minExclusive: true);
+                var paint = ReadPaint(e);
+                return new ArtShape
+                {
+                    Kind = ArtShapeKind.Circle, Center = ContentJson.Pair(e, "center", Vector2.Zero), Radius = radius,
+                    Fill = paint.Fill, FillBottom = paint.Bottom, Outline = paint.Outline, OutlineWidth = paint.Width, Feather = paint.Feather,
+                };
+            }
+            case "ellipse":
+            {
+                ContentJson.OnlyFields(e, EllipseFields);
+                Vector2 radii = ContentJson.Pair(e, "radii", min: 0, minExclusive: true);
+                var paint = ReadPaint(e);
+                return new ArtShape
+                {
+                    Kind = ArtShapeKind.Ellipse, Center = ContentJson.Pair(e, "center", Vector2.Zero), Radii = radii,
+                    Rotation = ContentJson.Number(e, "rotation", 0),
+                    Fill = paint.Fill, FillBottom = paint.Bottom, Outline = paint.Outline, OutlineWidth = paint.Width, Feather = paint.Feather,
+                };
+            }
+            case "polygon":
+            {
+                ContentJson.OnlyFields(e, PolygonFields);
+                Vector2[] points = ReadPoints(e, 3);
+                var paint = ReadPaint(e);
+                return new ArtShape
+                {
+                    Kind = ArtShapeKind.Polygon, Points = points,
+                    Fill = paint.Fill, FillBottom = paint.Bottom, Outline = paint.Outline, OutlineWidth = paint.Width, Feather = paint.Feather,
+                };
+            }
+            case "line":
+            {
+                ContentJson.OnlyFields(e, LineFields);
+                Vector2[] points = ReadPoints(e, 2);
+                float width = ContentJson.Number(e, "width", min: 0, minExclusive: true);
+                return new ArtShape
+                {
+                    Kind = ArtShapeKind.Line, Points = points, OutlineWidth = width,
+                    Outline = ReadColour(ContentJson.Require(e, "color"), "color"),
+                    Closed = ContentJson.Bool(e, "closed", false),
+                    Feather = ContentJson.Number(e, "feather", 0, min: 0),
                 };
             }
             default:
-                Fail($"{shapeWhere}: unknown shape type \"{type}\" (box, circle, ellipse, polygon or line).");
-                return null;
+                throw new ArgumentOutOfRangeException(nameof(type), type, "not a shape type");
         }
     }
 
-    // Fill, gradient, outline and feather, shared by the filled shapes.
-    private ArtShape Painted(JsonElement e, ArtShape shape)
+    // Fill or gradient, outline and feather, shared by the filled shapes.
+    private (Rgba? Fill, Rgba? Bottom, Rgba? Outline, float Width, float Feather) ReadPaint(JsonElement e)
     {
+        bool hasFill = e.TryGetProperty("fill", out JsonElement f);
+        bool hasGradient = e.TryGetProperty("gradient", out JsonElement g);
+        bool hasOutline = e.TryGetProperty("outline", out JsonElement o);
+        if (hasFill && hasGradient) throw new ContentDataError("give \"fill\" or \"gradient\", not both");
+        if (!hasFill && !hasGradient && !hasOutline) throw new ContentDataError("has neither \"fill\" nor \"outline\", so it draws nothing");
+
         Rgba? fill = null, bottom = null, outline = null;
-        if (e.TryGetProperty("fill", out JsonElement f)) fill = ReadColour(f, "fill");
-        if (e.TryGetProperty("gradient", out JsonElement g))
+        if (hasFill) fill = ReadColour(f, "fill");
+        if (hasGradient)
         {
-            if (fill is not null) Fail($"{_where}: give \"fill\" or \"gradient\", not both.");
-            if (g.ValueKind == JsonValueKind.Array && g.GetArrayLength() == 2)
-            {
-                fill = ReadColour(g[0], "gradient");
-                bottom = ReadColour(g[1], "gradient");
-            }
-            else Fail($"{_where}: field \"gradient\" must be two colours, top then bottom.");
+            if (g.ValueKind != JsonValueKind.Array || g.GetArrayLength() != 2)
+                throw ContentJson.WrongType("field \"gradient\"", "two colours, top then bottom", g);
+            fill = ReadColour(g[0], "gradient");
+            bottom = ReadColour(g[1], "gradient");
         }
         float width = 0;
-        if (e.TryGetProperty("outline", out JsonElement o))
+        if (hasOutline)
         {
             outline = ReadColour(o, "outline");
-            width = e.TryGetProperty("outlineWidth", out _) ? RequirePositive(e, "outlineWidth") : 0.04f;
+            width = ContentJson.Number(e, "outlineWidth", 0.04f, min: 0, minExclusive: true);
         }
         else if (e.TryGetProperty("outlineWidth", out _))
         {
-            Fail($"{_where}: field \"outlineWidth\" is set but \"outline\" (its colour) is not.");
+            throw new ContentDataError("field \"outlineWidth\" is set but \"outline\" (its colour) is not");
         }
-        if (fill is null && outline is null && !e.TryGetProperty("fill", out _) && !e.TryGetProperty("outline", out _) && !e.TryGetProperty("gradient", out _))
-            Fail($"{_where}: has neither \"fill\" nor \"outline\", so it draws nothing.");
-        return new ArtShape
-        {
-            Kind = shape.Kind, Center = shape.Center, Size = shape.Size, Radius = shape.Radius, Radii = shape.Radii,
-            Rotation = shape.Rotation, Points = shape.Points,
-            Fill = fill, FillBottom = bottom, Outline = outline, OutlineWidth = width,
-            Feather = OptionalNumber(e, "feather", 0, min: 0),
-        };
+        return (fill, bottom, outline, width, ContentJson.Number(e, "feather", 0, min: 0));
     }
 
-    // ---- field readers: each reports its own fault and returns a harmless value ------------------
-
-    private void CheckFields(JsonElement e, string[] allowed, string[]? alsoAllowed)
+    // "#rrggbb", "#rrggbbaa" or the name of a colour of this file's palette.
+    private Rgba ReadColour(JsonElement e, string field)
     {
-        foreach (JsonProperty p in e.EnumerateObject())
-        {
-            if (Array.IndexOf(allowed, p.Name) >= 0) continue;
-            if (alsoAllowed is not null && Array.IndexOf(alsoAllowed, p.Name) >= 0) continue;
-            Fail($"{_where}: unknown field \"{p.Name}\".");
-        }
+        if (e.ValueKind != JsonValueKind.String)
+            throw ContentJson.WrongType($"field \"{field}\"", "a colour (\"#rrggbb\" or a palette name)", e);
+        string text = e.GetString()!;
+        if (text.StartsWith('#')) return ContentJson.HexColour(e, $"field \"{field}\"");
+        if (_palette.TryGetValue(text, out Rgba named)) return named;
+        throw new ContentDataError($"field \"{field}\" names \"{text}\", which is not in this file's palette");
     }
 
-    private Rgba? ReadColour(JsonElement e, string field)
+    private static Vector2[] ReadPoints(JsonElement shape, int atLeast)
     {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            string text = e.GetString()!;
-            if (text.StartsWith('#'))
-            {
-                if (Rgba.TryParseHex(text, out Rgba c)) return c;
-                Fail($"{_where}: field \"{field}\" colour \"{text}\" is not \"#rrggbb\" or \"#rrggbbaa\".");
-                return null;
-            }
-            if (_palette.TryGetValue(text, out Rgba named)) return named;
-            Fail($"{_where}: field \"{field}\" names \"{text}\", which is not in this file's palette.");
-            return null;
-        }
-        Fail($"{_where}: field \"{field}\" must be a colour (\"#rrggbb\" or a palette name), not {Show(e)}.");
-        return null;
-    }
-
-    private float RequirePositive(JsonElement parent, string field)
-    {
-        if (!parent.TryGetProperty(field, out JsonElement e))
-        {
-            Fail($"{_where}: field \"{field}\" is missing.");
-            return 1;
-        }
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float v) && v > 0 && float.IsFinite(v)) return v;
-        Fail($"{_where}: field \"{field}\" must be a number above 0, not {Show(e)}.");
-        return 1;
-    }
-
-    private float OptionalNumber(JsonElement parent, string field, float fallback, float min = float.NegativeInfinity)
-    {
-        if (!parent.TryGetProperty(field, out JsonElement e)) return fallback;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float v) && float.IsFinite(v) && v >= min) return v;
-        Fail($"{_where}: field \"{field}\" must be a number{(min > float.NegativeInfinity ? $" of at least {Num(min)}" : "")}, not {Show(e)}.");
-        return fallback;
-    }
-
-    private bool ReadBool(JsonElement e, string field)
-    {
-        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
-        Fail($"{_where}: field \"{field}\" must be true or false, not {Show(e)}.");
-        return false;
-    }
-
-    private Vector2 OptionalPair(JsonElement parent, string field) =>
-        parent.TryGetProperty(field, out JsonElement e) ? ReadPair(e, field) : Vector2.Zero;
-
-    private Vector2 RequirePositivePair(JsonElement parent, string field)
-    {
-        if (!parent.TryGetProperty(field, out JsonElement e))
-        {
-            Fail($"{_where}: field \"{field}\" is missing.");
-            return Vector2.One;
-        }
-        float[]? v = ReadNumbers(e, field, 2);
-        if (v is null) return Vector2.One;
-        if (v[0] > 0 && v[1] > 0) return new Vector2(v[0], v[1]);
-        Fail($"{_where}: field \"{field}\" must be two numbers above 0, not [{Num(v[0])}, {Num(v[1])}].");
-        return Vector2.One;
-    }
-
-    private Vector2 ReadPair(JsonElement e, string field)
-    {
-        float[]? v = ReadNumbers(e, field, 2);
-        return v is null ? Vector2.Zero : new Vector2(v[0], v[1]);
-    }
-
-    private float[]? ReadNumbers(JsonElement e, string field, int count)
-    {
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == count)
-        {
-            var v = new float[count];
-            bool ok = true;
-            for (int i = 0; i < count; i++)
-                ok &= e[i].ValueKind == JsonValueKind.Number && e[i].TryGetSingle(out v[i]) && float.IsFinite(v[i]);
-            if (ok) return v;
-        }
-        Fail($"{_where}: field \"{field}\" must be a list of {count} numbers, not {Show(e)}.");
-        return null;
-    }
-
-    private Vector2[] RequirePoints(JsonElement parent, int atLeast)
-    {
-        if (!parent.TryGetProperty("points", out JsonElement e) || e.ValueKind != JsonValueKind.Array)
-        {
-            Fail($"{_where}: field \"points\" must be a list of [x, y] points.");
-            return Array.Empty<Vector2>();
-        }
-        var points = new Vector2[e.GetArrayLength()];
+        JsonElement list = ContentJson.RequireList(ContentJson.Require(shape, "points"), "field \"points\"", "a list of [x, y] points");
+        var points = new Vector2[list.GetArrayLength()];
         for (int i = 0; i < points.Length; i++)
         {
-            float[]? v = ReadNumbers(e[i], $"points[{i}]", 2);
-            if (v is not null) points[i] = new Vector2(v[0], v[1]);
+            float[] xy = ContentJson.NumbersValue(list[i], $"field \"points[{i}]\"", 2);
+            points[i] = new Vector2(xy[0], xy[1]);
         }
-        if (points.Length < atLeast) Fail($"{_where}: field \"points\" needs at least {atLeast} points, has {points.Length}.");
+        if (points.Length < atLeast) throw new ContentDataError($"field \"points\" needs at least {atLeast} points, has {points.Length}");
         return points;
-    }
-
-    private void Fail(string message)
-    {
-        _errors.Add(message);
-        _spriteFailed = true;
-    }
-
-    private static string Show(JsonElement e)
-    {
-        string raw = e.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..37] + "...";
-    }
-
-    private static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
     }
 }

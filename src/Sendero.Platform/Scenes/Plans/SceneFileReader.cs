@@ -506,7 +506,9 @@ internal sealed class SceneFileReader
                 if (v.ValueKind != JsonValueKind.String || v.GetString()!.Length == 0) return Expected(shape, v, place, topLevel);
                 if (_source.Content.FindMaterial(v.GetString()!) is not Rendering.Material definition)
                 {
-                    Error(place, $"unknown material \"{v.GetString()}\" (no file materials/{v.GetString()}.json)");
+                    Error(place, _source.Content.MaterialFault(v.GetString()!) is string fault
+                        ? $"material \"{v.GetString()}\" is invalid: {fault}"
+                        : $"unknown material \"{v.GetString()}\" (no file materials/{v.GetString()}.json)");
                     return null;
                 }
                 return new MaterialValue(definition);
