@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Sendero.Desktop.Headless;
+namespace Sendero.Headless;
 
 /// <summary>
 /// Reads an input script: a JSON list of timed clicks, each with "time" (seconds of frame time from the start)

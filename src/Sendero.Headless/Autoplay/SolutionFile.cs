@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Sendero.Desktop.Headless;
 using Sendero.Platform.Scenes;
 
-namespace Sendero.Desktop.Autoplay;
+namespace Sendero.Headless;
 
 /// <summary>
 /// Reads a level's solution file, solutions/&lt;scene name&gt;.json beside the scene files:

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sendero.Desktop.Headless;
+using Sendero.Headless;
 
-namespace Sendero.Tests.Desktop;
+namespace Sendero.Tests.Headless;
 
 public class InputScriptTests
 {
