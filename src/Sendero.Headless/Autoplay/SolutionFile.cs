@@ -1,6 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
-using Sendero.Platform.Scenes;
+using Sendero.Platform.Content;
 
 namespace Sendero.Headless;
 
@@ -13,11 +12,8 @@ public static class SolutionFile
 {
     public const string FolderName = "solutions";
 
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    private static readonly string[] FileFields = { "scene", "idea", "solution", "failing", "timeLimit" };
+    private static readonly string[] FailingFields = { "name", "clicks" };
 
     public sealed record Result(LevelSolution? Solution, string? Error);
 
@@ -54,144 +50,112 @@ public static class SolutionFile
 
     public static Result Parse(string json, string fileName, string expectedScene)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, ReadOptions);
-        }
-        catch (JsonException ex)
-        {
-            string where = ex.LineNumber is long line ? $" at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "";
-            return new Result(null, $"{fileName}: not valid JSON{where}.");
-        }
+        if (!ContentJson.TryParse(fileName, json, out JsonDocument? doc, out string? error))
+            return new Result(null, error);
         using (doc)
         {
-            string? error = Read(doc.RootElement, expectedScene, out LevelSolution? solution);
-            return error is null ? new Result(solution, null) : new Result(null, $"{fileName}: {error}");
-        }
-    }
-
-    private static string? Read(JsonElement root, string expectedScene, out LevelSolution? solution)
-    {
-        solution = null;
-        if (root.ValueKind != JsonValueKind.Object)
-            return $"expected an object {{\"scene\": ..., \"idea\": ..., \"solution\": [...]}}, found {InputScript.Describe(root.ValueKind)}.";
-
-        string? scene = null, idea = null;
-        double timeLimit = LevelSolution.DefaultTimeLimit;
-        JsonElement? solutionList = null;
-        IReadOnlyList<ScriptedClick>? clicks = null;
-        var failing = new List<FailingSequence>();
-        var failingLists = new List<JsonElement>();
-
-        foreach (JsonProperty p in root.EnumerateObject())
-        {
-            switch (p.Name)
+            try
             {
-                case "scene":
-                    if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
-                        return $"\"scene\" must be the scene's name; found {InputScript.Show(p.Value)}.";
-                    scene = p.Value.GetString()!;
-                    if (scene != expectedScene)
-                        return $"\"scene\" is \"{scene}\", but the file is named for \"{expectedScene}\".";
-                    break;
-                case "idea":
-                    if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString())
-                        || p.Value.GetString()!.IndexOfAny(new[] { '\n', '\r' }) >= 0)
-                        return $"\"idea\" must be one line of text saying what the level is about; found {InputScript.Show(p.Value)}.";
-                    idea = p.Value.GetString()!.Trim();
-                    break;
-                case "solution":
-                    string? solutionError = InputScript.ReadClicks(p.Value, out clicks);
-                    if (solutionError is not null) return $"\"solution\": {solutionError}";
-                    solutionList = p.Value;
-                    break;
-                case "failing":
-                    string? failingError = ReadFailing(p.Value, failing, failingLists);
-                    if (failingError is not null) return failingError;
-                    break;
-                case "timeLimit":
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out double limit)
-                        || !(limit > 0) || limit > LevelSolution.MaxTimeLimit)
-                        return $"\"timeLimit\" must be a number of seconds above 0 and at most {Seconds(LevelSolution.MaxTimeLimit)}; found {InputScript.Show(p.Value)}.";
-                    timeLimit = limit;
-                    break;
-                default:
-                    return $"unknown field \"{p.Name}\" (a solution file has \"scene\", \"idea\", \"solution\", \"failing\" and \"timeLimit\").";
+                return new Result(Read(doc.RootElement, expectedScene), null);
+            }
+            catch (ContentDataError ex)
+            {
+                return new Result(null, $"{fileName}: {ex.Message}");
             }
         }
-
-        if (scene is null) return "\"scene\" is missing.";
-        if (idea is null) return "\"idea\" is missing: say in one line what the level is about.";
-        if (clicks is null || solutionList is null) return "\"solution\" is missing: the list of timed clicks that wins the level.";
-
-        // Every click must come while the replay still runs.
-        if (FirstAfter(solutionList.Value, timeLimit) is int late)
-            return $"\"solution\": entry {late}: \"time\" is after the time limit of {Seconds(timeLimit)}.";
-        for (int i = 0; i < failingLists.Count; i++)
-            if (FirstAfter(failingLists[i], timeLimit) is int lateFailing)
-                return $"{FailingPlace(i, failing[i].Name)}: \"clicks\": entry {lateFailing}: \"time\" is after the time limit of {Seconds(timeLimit)}.";
-
-        solution = new LevelSolution(scene, idea, clicks, failing, timeLimit);
-        return null;
     }
 
-    private static string? ReadFailing(JsonElement value, List<FailingSequence> into, List<JsonElement> lists)
+    private static LevelSolution Read(JsonElement root, string expectedScene)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new ContentDataError($"expected an object {{\"scene\": ..., \"idea\": ..., \"solution\": [...]}}, found {ContentJson.Describe(root.ValueKind)}.");
+        ContentJson.OnlyFields(root, FileFields);
+
+        string scene = ReadScene(root, expectedScene);
+        string idea = ReadIdea(root);
+        double timeLimit = LevelSolution.DefaultTimeLimit;
+        if (root.TryGetProperty("timeLimit", out JsonElement limit))
+            timeLimit = ContentJson.DoubleValue(limit, "\"timeLimit\" (seconds)", min: 0, max: LevelSolution.MaxTimeLimit, minExclusive: true);
+
+        if (!root.TryGetProperty("solution", out JsonElement solutionList))
+            throw new ContentDataError("\"solution\" is missing: the list of timed clicks that wins the level.");
+        List<ScriptedClick> clicks = ReadClickList(solutionList, "\"solution\"", timeLimit);
+
+        var failing = new List<FailingSequence>();
+        if (root.TryGetProperty("failing", out JsonElement failingList)) ReadFailing(failingList, failing, timeLimit);
+
+        return new LevelSolution(scene, idea, InputScript.InTimeOrder(clicks), failing, timeLimit);
+    }
+
+    private static string ReadScene(JsonElement root, string expectedScene)
+    {
+        if (!root.TryGetProperty("scene", out JsonElement value)) throw new ContentDataError("\"scene\" is missing.");
+        if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
+            throw new ContentDataError($"\"scene\" must be the scene's name; found {ContentJson.Show(value)}.");
+        string scene = value.GetString()!;
+        if (scene != expectedScene)
+            throw new ContentDataError($"\"scene\" is \"{scene}\", but the file is named for \"{expectedScene}\".");
+        return scene;
+    }
+
+    private static string ReadIdea(JsonElement root)
+    {
+        if (!root.TryGetProperty("idea", out JsonElement value))
+            throw new ContentDataError("\"idea\" is missing: say in one line what the level is about.");
+        string? idea = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (string.IsNullOrWhiteSpace(idea) || idea.IndexOfAny(new[] { '\n', '\r' }) >= 0)
+            throw new ContentDataError($"\"idea\" must be one line of text saying what the level is about; found {ContentJson.Show(value)}.");
+        return idea.Trim();
+    }
+
+    private static void ReadFailing(JsonElement value, List<FailingSequence> into, double timeLimit)
     {
         if (value.ValueKind != JsonValueKind.Array)
-            return $"\"failing\" must be a list of {{\"name\": ..., \"clicks\": [...]}}; found {InputScript.Describe(value.ValueKind)}.";
+            throw new ContentDataError($"\"failing\" must be a list of {{\"name\": ..., \"clicks\": [...]}}; found {ContentJson.Describe(value.ValueKind)}.");
         int index = 0;
         foreach (JsonElement entry in value.EnumerateArray())
         {
             string place = $"\"failing\" entry {index}";
-            if (entry.ValueKind != JsonValueKind.Object)
-                return $"{place}: expected an object {{\"name\": ..., \"clicks\": [...]}}, found {InputScript.Describe(entry.ValueKind)}.";
-
-            string? name = null;
-            JsonElement? list = null;
-            foreach (JsonProperty p in entry.EnumerateObject())
+            try
             {
-                switch (p.Name)
-                {
-                    case "name":
-                        if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
-                            return $"{place}: \"name\" must say what the sequence does wrong; found {InputScript.Show(p.Value)}.";
-                        name = p.Value.GetString()!;
-                        break;
-                    case "clicks":
-                        list = p.Value;
-                        break;
-                    default:
-                        return $"{place}: unknown field \"{p.Name}\" (a failing sequence has \"name\" and \"clicks\").";
-                }
+                if (entry.ValueKind != JsonValueKind.Object)
+                    throw new ContentDataError($"expected an object {{\"name\": ..., \"clicks\": [...]}}, found {ContentJson.Describe(entry.ValueKind)}.");
+                ContentJson.OnlyFields(entry, FailingFields);
+                if (!entry.TryGetProperty("name", out JsonElement nameValue)) throw new ContentDataError("\"name\" is missing.");
+                string? name = nameValue.ValueKind == JsonValueKind.String ? nameValue.GetString() : null;
+                if (string.IsNullOrWhiteSpace(name))
+                    throw new ContentDataError($"\"name\" must say what the sequence does wrong; found {ContentJson.Show(nameValue)}.");
+
+                place = $"\"failing\" entry {index} (\"{name}\")";
+                for (int i = 0; i < into.Count; i++)
+                    if (into[i].Name == name) throw new ContentDataError($"the name is already used by \"failing\" entry {i}.");
+                if (!entry.TryGetProperty("clicks", out JsonElement list))
+                    throw new ContentDataError("\"clicks\" is missing (an empty list [] means: click nothing).");
+                into.Add(new FailingSequence(name, InputScript.InTimeOrder(ReadClickList(list, "\"clicks\"", timeLimit))));
             }
-            if (name is null) return $"{place}: \"name\" is missing.";
-            place = FailingPlace(index, name);
-            for (int i = 0; i < into.Count; i++)
-                if (into[i].Name == name) return $"{place}: the name is already used by \"failing\" entry {i}.";
-            if (list is null) return $"{place}: \"clicks\" is missing (an empty list [] means: click nothing).";
-            string? error = InputScript.ReadClicks(list.Value, out IReadOnlyList<ScriptedClick>? clicks);
-            if (error is not null) return $"{place}: \"clicks\": {error}";
-            into.Add(new FailingSequence(name, clicks!));
-            lists.Add(list.Value);
+            catch (ContentDataError ex)
+            {
+                throw new ContentDataError($"{place}: {ex.Message}");
+            }
             index++;
         }
-        return null;
     }
 
-    private static string FailingPlace(int index, string name) => $"\"failing\" entry {index} (\"{name}\")";
-
-    // The list has been read already, so every entry has a valid time.
-    private static int? FirstAfter(JsonElement list, double limit)
+    // Every click must come while the replay still runs.
+    private static List<ScriptedClick> ReadClickList(JsonElement list, string field, double timeLimit)
     {
-        int index = 0;
-        foreach (JsonElement entry in list.EnumerateArray())
+        List<ScriptedClick> clicks;
+        try
         {
-            if (entry.GetProperty("time").GetDouble() > limit) return index;
-            index++;
+            clicks = InputScript.ReadClicks(list);
         }
-        return null;
+        catch (ContentDataError ex)
+        {
+            throw new ContentDataError($"{field}: {ex.Message}");
+        }
+        for (int i = 0; i < clicks.Count; i++)
+            if (clicks[i].Time > timeLimit)
+                throw new ContentDataError($"{field}: entry {i}: \"time\" is after the time limit of {ContentJson.Show(timeLimit)} s.");
+        return clicks;
     }
-
-    private static string Seconds(double s) => s.ToString("0.###", CultureInfo.InvariantCulture) + " s";
 }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Sendero.Platform.Content;
 
 namespace Sendero.Headless;
 
@@ -11,11 +11,7 @@ namespace Sendero.Headless;
 /// </summary>
 public static class InputScript
 {
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    private static readonly string[] ClickFields = { "time", "world", "screen", "entity" };
 
     public sealed record Result(IReadOnlyList<ScriptedClick>? Clicks, string? Error);
 
@@ -36,99 +32,79 @@ public static class InputScript
     /// <summary>Clicks in time order (clicks with the same time keep the script's order).</summary>
     public static Result Parse(string json, string fileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, ReadOptions);
-        }
-        catch (JsonException ex)
-        {
-            string where = ex.LineNumber is long line ? $" at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "";
-            return new Result(null, $"Input script {fileName}: not valid JSON{where}.");
-        }
-
+        string label = $"Input script {fileName}";
+        if (!ContentJson.TryParse(label, json, out JsonDocument? doc, out string? error))
+            return new Result(null, error);
         using (doc)
         {
-            string? error = ReadClicks(doc.RootElement, out IReadOnlyList<ScriptedClick>? clicks);
-            return error is null ? new Result(clicks, null) : new Result(null, $"Input script {fileName}: {error}");
+            try
+            {
+                return new Result(InTimeOrder(ReadClicks(doc.RootElement)), null);
+            }
+            catch (ContentDataError ex)
+            {
+                return new Result(null, $"{label}: {ex.Message}");
+            }
         }
     }
 
     /// <summary>
-    /// Reads a list of clicks in the input-script form from JSON already parsed (other files hold such lists
-    /// too). Returns null and the clicks in time order (equal times keep their order), or the error, naming
-    /// the entry and the field but not the file.
+    /// Reads a list of clicks in the input-script form from JSON already parsed (solution files hold such
+    /// lists too), in the order of the file. A fault throws, naming the entry and the field but not the file.
     /// </summary>
-    public static string? ReadClicks(JsonElement list, out IReadOnlyList<ScriptedClick>? clicks)
+    public static List<ScriptedClick> ReadClicks(JsonElement list)
     {
-        clicks = null;
         if (list.ValueKind != JsonValueKind.Array)
-            return $"expected a list of clicks [{{\"time\": ..., ...}}], found {Describe(list.ValueKind)}.";
+            throw new ContentDataError($"expected a list of clicks [{{\"time\": ..., ...}}], found {ContentJson.Describe(list.ValueKind)}.");
 
         var read = new List<ScriptedClick>();
         int index = 0;
         foreach (JsonElement entry in list.EnumerateArray())
         {
-            string? error = ReadEntry(entry, out ScriptedClick? click);
-            if (error is not null) return $"entry {index}: {error}";
-            read.Add(click!);
+            try
+            {
+                read.Add(ReadClick(entry));
+            }
+            catch (ContentDataError ex)
+            {
+                throw new ContentDataError($"entry {index}: {ex.Message}");
+            }
             index++;
         }
-        // A stable sort: OrderBy keeps equal times in script order.
-        clicks = read.OrderBy(c => c.Time).ToList();
-        return null;
+        return read;
     }
 
-    private static string? ReadEntry(JsonElement entry, out ScriptedClick? click)
+    /// <summary>The clicks sorted by time; a stable sort, so equal times keep their order.</summary>
+    public static IReadOnlyList<ScriptedClick> InTimeOrder(IEnumerable<ScriptedClick> clicks) => clicks.OrderBy(c => c.Time).ToList();
+
+    private static ScriptedClick ReadClick(JsonElement entry)
     {
-        click = null;
         if (entry.ValueKind != JsonValueKind.Object)
-            return $"expected an object like {{\"time\": 1.5, \"world\": [0, 0]}}, found {Describe(entry.ValueKind)}.";
+            throw new ContentDataError($"expected an object like {{\"time\": 1.5, \"world\": [0, 0]}}, found {ContentJson.Describe(entry.ValueKind)}.");
+        ContentJson.OnlyFields(entry, ClickFields);
 
-        double? time = null;
         string? targetField = null;
-        ClickTarget target = default;
-        Vector2 point = default;
-        string? entityName = null;
-
         foreach (JsonProperty p in entry.EnumerateObject())
         {
-            switch (p.Name)
-            {
-                case "time":
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out double t) || !double.IsFinite(t) || t < 0)
-                        return $"\"time\" must be a number of seconds, 0 or more; found {Show(p.Value)}.";
-                    time = t;
-                    break;
-                case "world":
-                case "screen":
-                case "entity":
-                    if (targetField is not null)
-                        return $"\"{p.Name}\": a click has one target, and this one already has \"{targetField}\".";
-                    targetField = p.Name;
-                    if (p.Name == "entity")
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
-                            return $"\"entity\" must be an entity name; found {Show(p.Value)}.";
-                        target = ClickTarget.Entity;
-                        entityName = p.Value.GetString();
-                    }
-                    else
-                    {
-                        if (!TryReadPoint(p.Value, out point))
-                            return $"\"{p.Name}\" must be a point [x, y] of two numbers; found {Show(p.Value)}.";
-                        target = p.Name == "world" ? ClickTarget.World : ClickTarget.Screen;
-                    }
-                    break;
-                default:
-                    return $"unknown field \"{p.Name}\" (a click has \"time\" and one of \"world\", \"screen\", \"entity\").";
-            }
+            if (p.Name == "time") continue;
+            if (targetField is not null)
+                throw new ContentDataError($"\"{p.Name}\": a click has one target, and this one already has \"{targetField}\".");
+            targetField = p.Name;
         }
+        if (!entry.TryGetProperty("time", out JsonElement timeValue)) throw new ContentDataError("\"time\" is missing.");
+        double time = ContentJson.DoubleValue(timeValue, "\"time\" (seconds)", min: 0);
+        if (targetField is null) throw new ContentDataError("the target is missing: give one of \"world\", \"screen\" or \"entity\".");
 
-        if (time is null) return "\"time\" is missing.";
-        if (targetField is null) return "the target is missing: give one of \"world\", \"screen\" or \"entity\".";
-        click = new ScriptedClick(time.Value, target, point, entityName);
-        return null;
+        JsonElement value = entry.GetProperty(targetField);
+        if (targetField == "entity")
+        {
+            if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
+                throw new ContentDataError($"\"entity\" must be an entity name; found {ContentJson.Show(value)}.");
+            return new ScriptedClick(time, ClickTarget.Entity, Vector2.Zero, value.GetString());
+        }
+        if (!TryReadPoint(value, out Vector2 point))
+            throw new ContentDataError($"\"{targetField}\" must be a point [x, y] of two numbers; found {ContentJson.Show(value)}.");
+        return new ScriptedClick(time, targetField == "world" ? ClickTarget.World : ClickTarget.Screen, point);
     }
 
     private static bool TryReadPoint(JsonElement value, out Vector2 point)
@@ -141,22 +117,5 @@ public static class InputScript
         if (!double.IsFinite(px) || !double.IsFinite(py) || Math.Abs(px) > float.MaxValue || Math.Abs(py) > float.MaxValue) return false;
         point = new Vector2((float)px, (float)py);
         return true;
-    }
-
-    internal static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a true/false value",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
-
-    internal static string Show(JsonElement value)
-    {
-        string raw = value.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..37] + "...";
     }
 }

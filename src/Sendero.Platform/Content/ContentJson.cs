@@ -26,7 +26,9 @@ public static class ContentJson
         {
             int dot = ex.Message.IndexOf(". ", StringComparison.Ordinal);
             doc = null;
-            error = $"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {(dot > 0 ? ex.Message[..dot] : ex.Message)}";
+            // The column matters for files written on one line, as input scripts often are.
+            string column = ex.BytePositionInLine is long c ? $" (column {c + 1})" : "";
+            error = $"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {(dot > 0 ? ex.Message[..dot] : ex.Message)}{column}";
             return false;
         }
     }
@@ -60,10 +62,20 @@ public static class ContentJson
     public static float NumberValue(JsonElement v, string what, float min = float.NegativeInfinity, float max = float.PositiveInfinity, bool minExclusive = false)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw new ContentDataError($"{what} must be a number");
+            throw new ContentDataError($"{what} must be a number; found {Show(v)}");
         if (f < min || (minExclusive && f == min)) throw new ContentDataError($"{what} is {Show(f)}; it must be {(minExclusive ? "above" : "at least")} {Show(min)}");
         if (f > max) throw new ContentDataError($"{what} is {Show(f)}; it must be at most {Show(max)}");
         return f;
+    }
+
+    /// <summary>A number at full precision, for times compared against frame times; the caller names it.</summary>
+    public static double DoubleValue(JsonElement v, string what, double min = double.NegativeInfinity, double max = double.PositiveInfinity, bool minExclusive = false)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw new ContentDataError($"{what} must be a number; found {Show(v)}");
+        if (d < min || (minExclusive && d == min)) throw new ContentDataError($"{what} is {Show(d)}; it must be {(minExclusive ? "above" : "at least")} {Show(min)}");
+        if (d > max) throw new ContentDataError($"{what} is {Show(d)}; it must be at most {Show(max)}");
+        return d;
     }
 
     public static int Integer(JsonElement obj, string field, int fallback)
@@ -106,4 +118,25 @@ public static class ContentJson
     }
 
     public static string Show(float f) => f.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string Show(double d) => d.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A value as the file has it, cut short when long, to say what was found.</summary>
+    public static string Show(JsonElement value)
+    {
+        string raw = value.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
+    /// <summary>What kind of value this is, in words: "a list", "an object".</summary>
+    public static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 }

@@ -94,7 +94,7 @@ public class AutoplayCommandLineTests
 
     [Theory]
     [InlineData("Nivel 1", """{"scene": "Nivel 1", "idea": "x", "solution": [{"time": "soon", "entity": "Llave"}]}""",
-        "Nivel 1.json: \"solution\": entry 0: \"time\" must be a number")]
+        "Nivel 1.json: \"solution\": entry 0: \"time\" (seconds) must be a number; found \"soon\"")]
     [InlineData("Nivel 8", """{"scene": "Nivel 8", "idea": "x", "solution": [{"time": 1, "entity": "Llave"}]}""",
         "")]
     public void ABrokenSolutionOrOneForNoSceneIsABadRequest(string scene, string json, string error)
