@@ -31,7 +31,12 @@ public static class HeadlessRunner
         bool scripted = clicks.Count > 0 || options.InputScript is not null;
         int frames = FrameCount(options);
         var run = new ScriptedRun(engine, clicks, options.FrameTime, frames);
-        engine.LoadScene(options.Scene);
+        // The scene is there but broken: the engine would carry on in the menu, which is not the run asked for.
+        if (run.Start(options.Scene) is string sceneError)
+        {
+            errors.WriteLine($"Sendero: {sceneError}");
+            return ExitCodes.Failed;
+        }
         run.RunToEnd();
 
         int exitCode = ExitCodes.Done;

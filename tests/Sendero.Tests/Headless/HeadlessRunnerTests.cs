@@ -7,6 +7,7 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Tests.Input;
+using Sendero.Tests.Scenes;
 
 namespace Sendero.Tests.Headless;
 
@@ -92,6 +93,24 @@ public class HeadlessRunnerTests
         var (engine, code, _) = RunScripted("Nivel 99");
         Assert.Equal(ExitCodes.BadInput, code);
         Assert.Empty(engine.ScenesLoaded);
+    }
+
+    [Fact]
+    public void AFirstSceneThatFailsToLoadFailsTheRunWithTheSceneError()
+    {
+        // Without the check the engine would show the error in the menu and the run would pass.
+        using var scratch = new ScratchScenes("headless-broken");
+        scratch.Write("Menu", File.ReadAllText(Path.Combine(RepositoryScenesTests.ScenesFolder(), "Menu.json")));
+        scratch.Write("Nivel 5", """{"scene": "Nivel 5", "entities": [{"name": "Player", "components": [{"type": "PlayerController", "Velocidad": "fast"}]}]}""");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new LaunchOptions { Headless = true, Scene = "Nivel 5", Frames = 30 };
+        int code = HeadlessRunner.Run(options, LevelReplay.ForContent(RepositoryScenesTests.ScenesFolder(), scratch.Top, scratch.Root), output, errors);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.StartsWith("Sendero: scenes/Nivel 5.json: entity \"Player\"", errors.ToString());
+        Assert.Contains("\"Velocidad\"", errors.ToString());
+        Assert.Equal("", output.ToString());
     }
 
     [Fact]
