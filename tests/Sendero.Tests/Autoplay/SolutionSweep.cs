@@ -1,6 +1,5 @@
 using System.Globalization;
-using Sendero.Desktop.Autoplay;
-using Sendero.Desktop.Setup;
+using Sendero.Headless;
 
 namespace Sendero.Tests.Autoplay;
 

@@ -1,6 +1,4 @@
-using Sendero.Desktop.Autoplay;
-using Sendero.Desktop.Headless;
-using Sendero.Desktop.Setup;
+using Sendero.Headless;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -135,25 +133,20 @@ public sealed class FirstLevelsTests : IDisposable
 
     private static Outcome Play(Engine engine, string scene, IReadOnlyList<ScriptedClick> clicks, double timeLimit, double dt)
     {
-        var pointer = new ScriptedPointerSource(clicks,
-            world => GameSetup.WorldToScreen(engine, ViewMapping.Default, world),
-            name => engine.ActiveScene.Find(name)?.Position);
-        engine.Pointer.Source = pointer;
-
+        var run = new ScriptedRun(engine, clicks, dt, ScriptedRun.FramesFor(timeLimit, dt));
         engine.LoadScene(scene);
-        int frames = (int)Math.Ceiling(timeLimit / dt);
         double? diedAt = null;
-        for (int frame = 1; frame <= frames; frame++)
+        while (!run.Finished)
         {
-            pointer.Time = frame * dt;
-            engine.RunFrame((float)dt);
+            run.Step();
+            IReadOnlyList<string> problems = run.Pointer.Problems;
             // A death reloads the level: whatever happens after that is a new attempt.
-            if (engine.ScenesLoaded.Count > 1) return new Outcome(false, "the hero died", pointer.Problems, engine.Time.Now, diedAt);
+            if (engine.ScenesLoaded.Count > 1) return new Outcome(false, "the hero died", problems, engine.Time.Now, diedAt);
             diedAt ??= LevelOutcome.Of(engine).HeroDiedAt;
             if (EndPanel(engine).ActiveSelf)
-                return new Outcome(pointer.Problems.Count == 0, "the end panel opened", pointer.Problems, engine.Time.Now, diedAt);
+                return new Outcome(problems.Count == 0, "the end panel opened", problems, engine.Time.Now, diedAt);
         }
-        return new Outcome(false, "time ran out", pointer.Problems, timeLimit, diedAt);
+        return new Outcome(false, "time ran out", run.Pointer.Problems, timeLimit, diedAt);
     }
 
     private Engine NewEngine()
@@ -161,7 +154,6 @@ public sealed class FirstLevelsTests : IDisposable
         var engine = new Engine(AppServices.ForTests(_data), new CodeSceneSource());
         Content.Value.InstallInto(engine);
         engine.SceneSource = Content.Value.CreateSceneSource(engine.Log, typeof(GameManagerScript).Assembly);
-        GameSetup.ConnectPointer(engine, ViewMapping.Default);
         return engine;
     }
 

@@ -1,11 +1,8 @@
-using Sendero.Desktop.CommandLine;
-using Sendero.Desktop.Diagnostics;
-using Sendero.Desktop.Headless;
-using Sendero.Desktop.Setup;
 using Sendero.Platform;
+using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 
-namespace Sendero.Desktop.Autoplay;
+namespace Sendero.Headless;
 
 /// <summary>
 /// --autoplay: replays a level's stored solution (or one of its failing sequences) headless and prints one
@@ -13,9 +10,6 @@ namespace Sendero.Desktop.Autoplay;
 /// </summary>
 public static class AutoplayRunner
 {
-    public const int Won = 0;
-    public const int NotWon = 1;
-
     // Enough of the game's own errors to see what broke, without burying the outcome line.
     private const int MaxErrorsShown = 10;
 
@@ -41,16 +35,16 @@ public static class AutoplayRunner
     {
         string scene = options.Autoplay ?? throw new ArgumentException("Not an --autoplay run.", nameof(options));
         string path = SolutionFile.PathFor(setup.SceneFolder, scene);
-        if (!Platform.Scenes.SceneCatalog.IsSceneName(scene) || !File.Exists(path))
+        if (!SceneCatalog.IsSceneName(scene) || !File.Exists(path))
         {
             errors.WriteLine($"Sendero: \"{scene}\" has no stored solution: expected the file {path}.");
-            return ParseOutcome.UsageExitCode;
+            return ExitCodes.BadInput;
         }
         SolutionFile.Result read = SolutionFile.Load(path);
         if (read.Error is not null)
         {
             errors.WriteLine($"Sendero: {read.Error}");
-            return ParseOutcome.UsageExitCode;
+            return ExitCodes.BadInput;
         }
         LevelSolution solution = read.Solution!;
 
@@ -62,14 +56,14 @@ public static class AutoplayRunner
             if (failing is null)
             {
                 errors.WriteLine($"Sendero: {path} has no failing sequence named or numbered \"{which}\"; it has {ListFailing(solution)}.");
-                return ParseOutcome.UsageExitCode;
+                return ExitCodes.BadInput;
             }
             clicks = failing.Clicks;
             label = $"failing \"{failing.Name}\"";
         }
 
         Engine engine = setup.CreateEngine();
-        ReplayResult result = LevelReplay.Play(engine, setup.View, scene, clicks, options.FrameTime, solution.TimeLimit);
+        ReplayResult result = LevelReplay.Play(engine, scene, clicks, options.FrameTime, solution.TimeLimit);
         if (options.Failing is null) result = LevelReplay.AsSolution(result);
         output.WriteLine($"{scene}, {label}: {result.Describe()}");
 
@@ -80,9 +74,9 @@ public static class AutoplayRunner
             errors.WriteLine($"Sendero: the game logged at frame {line.Frame}: {line.Text}");
         }
 
-        if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) return NotWon;
-        if (result.Outcome == ReplayOutcome.NotLoaded && !engine.SceneSource.Exists(scene)) return ParseOutcome.UsageExitCode;
-        return result.IsWin ? Won : NotWon;
+        if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) return ExitCodes.Failed;
+        if (result.Outcome == ReplayOutcome.NotLoaded && !engine.SceneSource.Exists(scene)) return ExitCodes.BadInput;
+        return result.IsWin ? ExitCodes.Done : ExitCodes.Failed;
     }
 
     private static string ListFailing(LevelSolution solution)

@@ -1,4 +1,4 @@
-namespace Sendero.Desktop.Autoplay;
+namespace Sendero.Headless;
 
 /// <summary>How a replayed level ended.</summary>
 public enum ReplayOutcome

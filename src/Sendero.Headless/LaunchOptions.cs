@@ -1,10 +1,14 @@
-namespace Sendero.Desktop.CommandLine;
+namespace Sendero.Headless;
 
-/// <summary>What the command line asked for. Unset options are null; the defaults are the ones a player gets.</summary>
+/// <summary>What a run was asked for (the program reads it from its command line). Unset options are null;
+/// the defaults are the ones a player gets.</summary>
 public sealed record LaunchOptions
 {
     public const double DefaultFrameTime = 1.0 / 60.0;
     public const double DefaultHeadlessSeconds = 10.0;
+
+    /// <summary>The longest fixed frame time a scripted run accepts, in seconds; longer steps stop being a game.</summary>
+    public const double MaxFrameTime = 1.0;
 
     /// <summary>The first scene to load.</summary>
     public string Scene { get; init; } = Platform.Engine.MenuSceneName;
@@ -22,13 +26,13 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
-    /// <summary>A JSON script of timed clicks for a headless run.</summary>
+    /// <summary>A JSON script of timed clicks that replaces the pointer.</summary>
     public string? InputScript { get; init; }
 
     /// <summary>Seconds of frame time a headless run lasts.</summary>
     public double? Seconds { get; init; }
 
-    /// <summary>The fixed frame time of a headless run.</summary>
+    /// <summary>The fixed frame time of a scripted run.</summary>
     public double FrameTime { get; init; } = DefaultFrameTime;
 
     /// <summary>A JSON file of the final state, written at quit.</summary>

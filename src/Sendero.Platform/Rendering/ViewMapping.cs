@@ -1,16 +1,13 @@
 using System.Numerics;
 
-namespace Sendero.Desktop.Setup;
+namespace Sendero.Platform.Rendering;
 
 /// <summary>
-/// How design pixels (540 × 960, y down) map to world units (y up) and back: the view of a camera centred on
-/// <see cref="Centre"/> showing <see cref="HalfHeight"/> world units above and below it.
+/// How design pixels (540 × 960, y down) map to world units (y up) and back when a scene has no camera: the
+/// view of a camera centred on <see cref="Centre"/> showing <see cref="HalfHeight"/> world units above and below it.
 /// </summary>
 public sealed class ViewMapping
 {
-    public const float DesignWidth = 540f;
-    public const float DesignHeight = 960f;
-
     public ViewMapping(Vector2 centre, float halfHeight)
     {
         if (!(halfHeight > 0)) throw new ArgumentOutOfRangeException(nameof(halfHeight), "The view must show some height.");
@@ -23,13 +20,13 @@ public sealed class ViewMapping
 
     public Vector2 Centre { get; }
     public float HalfHeight { get; }
-    public float PixelsPerUnit => DesignHeight / (2 * HalfHeight);
+    public float PixelsPerUnit => RenderSystem.DesignHeight / (2 * HalfHeight);
 
     public Vector2 ScreenToWorld(Vector2 screen) => new(
-        Centre.X + (screen.X - DesignWidth / 2) / PixelsPerUnit,
-        Centre.Y + (DesignHeight / 2 - screen.Y) / PixelsPerUnit);
+        Centre.X + (screen.X - RenderSystem.DesignWidth * 0.5f) / PixelsPerUnit,
+        Centre.Y + (RenderSystem.DesignHeight * 0.5f - screen.Y) / PixelsPerUnit);
 
     public Vector2 WorldToScreen(Vector2 world) => new(
-        DesignWidth / 2 + (world.X - Centre.X) * PixelsPerUnit,
-        DesignHeight / 2 - (world.Y - Centre.Y) * PixelsPerUnit);
+        RenderSystem.DesignWidth * 0.5f + (world.X - Centre.X) * PixelsPerUnit,
+        RenderSystem.DesignHeight * 0.5f - (world.Y - Centre.Y) * PixelsPerUnit);
 }

@@ -1,4 +1,4 @@
-namespace Sendero.Desktop.Headless;
+namespace Sendero.Headless;
 
 /// <summary>What a scripted click aims at.</summary>
 public enum ClickTarget

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sendero.Desktop.Headless;
+using Sendero.Headless;
 
-namespace Sendero.Tests.Desktop;
+namespace Sendero.Tests.Headless;
 
 public class InputScriptTests
 {
@@ -28,11 +28,12 @@ public class InputScriptTests
 
     [Theory]
     [InlineData("""{"time": 1}""", "Input script s.json: expected a list of clicks")]
-    [InlineData("""[{"time": 1, "world": [0, 0]""", "Input script s.json: not valid JSON at line 1")]
+    [InlineData("""[{"time": 1, "world": [0, 0]""", "Input script s.json: not valid JSON (line 1, position ")]
+    [InlineData("""[{"time": 1 "world": [0, 0]}]""", "(line 1, position 13)")]
     [InlineData("[3]", "entry 0: expected an object")]
     [InlineData("""[{"time": 1, "world": [0, 0]}, {"world": [1, 1]}]""", "entry 1: \"time\" is missing")]
-    [InlineData("""[{"time": -1, "world": [0, 0]}]""", "entry 0: \"time\" must be a number of seconds, 0 or more; found -1")]
-    [InlineData("""[{"time": "soon", "world": [0, 0]}]""", "entry 0: \"time\" must be a number")]
+    [InlineData("""[{"time": -1, "world": [0, 0]}]""", "entry 0: \"time\" (seconds) is -1; it must be at least 0")]
+    [InlineData("""[{"time": "soon", "world": [0, 0]}]""", "entry 0: \"time\" (seconds) must be a number, not \"soon\"")]
     [InlineData("""[{"time": 1}]""", "entry 0: the target is missing")]
     [InlineData("""[{"time": 1, "world": [0]}]""", "entry 0: \"world\" must be a point [x, y] of two numbers; found [0]")]
     [InlineData("""[{"time": 1, "screen": ["a", 2]}]""", "entry 0: \"screen\" must be a point [x, y]")]

@@ -1,15 +1,15 @@
 using System.Numerics;
-using Sendero.Platform;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 
-namespace Sendero.Desktop.Setup;
+namespace Sendero.Platform.Input;
 
 /// <summary>
 /// Finds the collider the player means under the pointer: of all colliders at the point, the one whose
-/// drawing is on top (sorting layer, then order); colliders with nothing drawn rank last.
+/// drawing is on top (sorting layer, then order); colliders with nothing drawn rank last, and among equals
+/// the first the physics world reports wins.
 /// </summary>
-public sealed class ColliderPicker
+internal sealed class ColliderPicker
 {
     private readonly Engine _engine;
     private readonly List<Collider> _hits = new();

@@ -6,7 +6,7 @@ using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;
 
-namespace Sendero.Desktop.Diagnostics;
+namespace Sendero.Headless;
 
 /// <summary>
 /// Writes the state of a run as JSON: every entity depth first with its behaviours' public values, the log,

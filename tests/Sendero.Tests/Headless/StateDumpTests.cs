@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Sendero.Desktop.Diagnostics;
+using Sendero.Headless;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;
@@ -8,7 +8,7 @@ using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 
-namespace Sendero.Tests.Desktop;
+namespace Sendero.Tests.Headless;
 
 public class StateDumpTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Sendero.Desktop.Autoplay;
+namespace Sendero.Headless;
 
 /// <summary>
 /// What a replay found. <see cref="Time"/> is in game seconds from the start of the level: the touch of the

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Sendero.Desktop.Headless;
+using Sendero.Headless;
 using Sendero.Platform.Input;
 
-namespace Sendero.Tests.Desktop;
+namespace Sendero.Tests.Headless;
 
 public class ScriptedPointerSourceTests
 {

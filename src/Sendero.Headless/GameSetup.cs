@@ -1,16 +1,14 @@
-using Sendero.Desktop.CommandLine;
-using Sendero.Desktop.Services;
 using Sendero.Game.Shell;
 using Sendero.Platform;
+using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
-using System.Numerics;
 
-namespace Sendero.Desktop.Setup;
+namespace Sendero.Headless;
 
 /// <summary>
-/// The composition root: everything the engine is built from, in one place. The desktop program and the
-/// headless runner both make their engine here, so they run the same game.
+/// The composition root: everything the engine is built from, in one place. The desktop program, the
+/// headless runs and the tests make their engine here, so they run the same game.
 /// </summary>
 public sealed class GameSetup
 {
@@ -30,10 +28,10 @@ public sealed class GameSetup
     /// <summary>Where the scene files are read from.</summary>
     public string SceneFolder => ScenesRoot ?? ContentRoot;
 
-    /// <summary>The scenes to play; null for the game's own (see <see cref="CreateSceneSource"/>). Tests hand in theirs.</summary>
+    /// <summary>The scenes to play; null for the game's own (see <see cref="CreateSceneSource(GameContent, Log)"/>). Tests hand in theirs.</summary>
     public ISceneSource? SceneSource { get; init; }
 
-    /// <summary>How the pointer's design pixels map to the world.</summary>
+    /// <summary>How the pointer's design pixels map to the world while a scene has no camera.</summary>
     public ViewMapping View { get; init; } = ViewMapping.Default;
 
     /// <summary>Lines written before the engine existed (settings problems); they open the engine's log.</summary>
@@ -55,7 +53,7 @@ public sealed class GameSetup
         };
     }
 
-    /// <summary>A new engine with the content loaded and the pointer connected; no scene is loaded yet.</summary>
+    /// <summary>A new engine with the content loaded; no scene is loaded yet.</summary>
     public Engine CreateEngine()
     {
         var services = new AppServices(DataFolder, Settings, UrlOpener);
@@ -73,11 +71,7 @@ public sealed class GameSetup
         Content = content;
         if (SceneSource is null)
             engine.SceneSource = ScenesRoot is null ? CreateSceneSource(content, engine.Log) : CreateSceneSource(content, engine.Log, ScenesRoot);
-
-        // Refused addresses are noted in the game's log from now on.
-        if (UrlOpener is SystemUrlOpener system) system.Log = engine.Log;
-
-        ConnectPointer(engine, View);
+        engine.Pointer.View = View;
         return engine;
     }
 
@@ -91,18 +85,4 @@ public sealed class GameSetup
     /// <summary>The game's scenes from another folder, checked against this content.</summary>
     public static ISceneSource CreateSceneSource(GameContent content, Log log, string scenesRoot) =>
         content.CreateSceneSource(scenesRoot, log, typeof(GameManagerScript).Assembly);
-
-    /// <summary>The pointer goes to the UI first, then to the topmost collider under it, seen through the main camera.</summary>
-    public static void ConnectPointer(Engine engine, ViewMapping view)
-    {
-        engine.Pointer.ScreenToWorld = screen =>
-            engine.Rendering.MainCamera is { } camera ? camera.ScreenToWorld(screen) : view.ScreenToWorld(screen);
-        engine.Pointer.UiHandler = pointer =>
-            engine.Rendering.Ui.HandlePointer(pointer.ScreenPosition, pointer.ButtonDown, pointer.ButtonUp, pointer.ButtonHeld);
-        var picker = new ColliderPicker(engine);
-        engine.Pointer.WorldPicker = picker.TopmostAt;
-    }
-
-    public static Vector2 WorldToScreen(Engine engine, ViewMapping view, Vector2 world) =>
-        engine.Rendering.MainCamera is { } camera ? camera.WorldToScreen(world) : view.WorldToScreen(world);
 }

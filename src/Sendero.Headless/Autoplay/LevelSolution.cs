@@ -1,7 +1,6 @@
 using System.Globalization;
-using Sendero.Desktop.Headless;
 
-namespace Sendero.Desktop.Autoplay;
+namespace Sendero.Headless;
 
 /// <summary>
 /// A level's stored solution: the timed clicks that win it, the wrong moves that must not, and how long a

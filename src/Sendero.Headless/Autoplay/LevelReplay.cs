@@ -1,11 +1,9 @@
-using Sendero.Desktop.Headless;
-using Sendero.Desktop.Setup;
 using Sendero.Game.LevelEnd;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Services;
 
-namespace Sendero.Desktop.Autoplay;
+namespace Sendero.Headless;
 
 /// <summary>
 /// Plays a level headless with timed clicks at a fixed frame time, until it is won, the hero dies or the time
@@ -16,9 +14,6 @@ public static class LevelReplay
 {
     /// <summary>Game seconds after the touch of the flag within which the end screen must open (the flag takes 3).</summary>
     public const double EndScreenWait = 5.0;
-
-    // frame × dt can land a hair above a whole number of frames (10 s at 1/60 s is 600 frames, not 601).
-    private const double FrameTolerance = 1e-9;
 
     /// <summary>The content folder beside the program: the game's own scenes, art, animations and sounds.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, GameSetup.ContentFolderName);
@@ -39,7 +34,7 @@ public static class LevelReplay
 
     /// <summary>Replays a level on a new engine made by the setup.</summary>
     public static ReplayResult Run(GameSetup setup, string sceneName, IReadOnlyList<ScriptedClick> clicks, double dt, double timeLimit) =>
-        Play(setup.CreateEngine(), setup.View, sceneName, clicks, dt, timeLimit);
+        Play(setup.CreateEngine(), sceneName, clicks, dt, timeLimit);
 
     /// <summary>Replays a stored solution.</summary>
     public static ReplayResult Run(GameSetup setup, LevelSolution solution, double dt) =>
@@ -68,45 +63,30 @@ public static class LevelReplay
     };
 
     /// <summary>Replays on a made engine with no scene loaded yet; the pointer is taken over by the clicks.</summary>
-    public static ReplayResult Play(Engine engine, ViewMapping view, string sceneName, IReadOnlyList<ScriptedClick> clicks,
-        double dt, double timeLimit)
+    public static ReplayResult Play(Engine engine, string sceneName, IReadOnlyList<ScriptedClick> clicks, double dt, double timeLimit)
     {
-        if (!(dt > 0) || dt > CommandLine.CommandLineParser.MaxFrameTime)
-            throw new ArgumentOutOfRangeException(nameof(dt), dt, $"The frame time must be above 0 and at most {CommandLine.CommandLineParser.MaxFrameTime} s.");
         if (!(timeLimit > 0) || !double.IsFinite(timeLimit))
             throw new ArgumentOutOfRangeException(nameof(timeLimit), timeLimit, "The time limit must be a number of seconds above 0.");
+        int lastFrame = ScriptedRun.FramesFor(timeLimit, dt);
+        int endScreenFrames = ScriptedRun.FramesFor(EndScreenWait, dt);
+        // The watch below ends every replay by then: a flag touched in the last frame still gets its wait for the end screen.
+        var run = new ScriptedRun(engine, clicks, dt, (int)Math.Min((long)lastFrame + endScreenFrames, int.MaxValue));
 
         if (!engine.SceneSource.Exists(sceneName))
             return new ReplayResult(ReplayOutcome.NotLoaded, 0, 0, clicks.Count, new[] { $"there is no scene named \"{sceneName}\"" });
+        if (run.Start(sceneName) is string sceneError)
+            return new ReplayResult(ReplayOutcome.NotLoaded, 0, 0, clicks.Count, new[] { sceneError });
 
-        var pointer = new ScriptedPointerSource(clicks, world => GameSetup.WorldToScreen(engine, view, world),
-            name => engine.ActiveScene.Find(name)?.Position);
-        engine.Pointer.Source = pointer;
         LevelOutcome report = LevelOutcome.Of(engine);
-
-        float delta = (float)dt;
-        int lastFrame = FramesFor(timeLimit, dt);
-        int endScreenFrames = FramesFor(EndScreenWait, dt);
-        Scene? level = null;
+        Scene level = engine.ActiveScene;
         double? flagAt = null, diedAt = null;
         int flagFrame = 0;
         ReplayOutcome outcome;
         double time;
 
-        engine.LoadScene(sceneName);
-        for (int frame = 1; ; frame++)
+        for (; ; run.Step())
         {
-            pointer.Time = frame * dt;
-            engine.RunFrame(delta);
-
-            if (level is null)
-            {
-                if (engine.ActiveScene.Name != sceneName)
-                    return new ReplayResult(ReplayOutcome.NotLoaded, 0, 0, clicks.Count,
-                        new[] { engine.LastSceneError ?? $"the scene \"{sceneName}\" did not load" });
-                level = engine.ActiveScene;
-            }
-
+            int frame = run.Frame;
             bool stillThere = ReferenceEquals(engine.ActiveScene, level);
             if (stillThere)
             {
@@ -134,10 +114,10 @@ public static class LevelReplay
             if (frame - flagFrame >= endScreenFrames) { outcome = ReplayOutcome.TimedOut; time = engine.Time.Now; break; }
         }
 
-        int missed = pointer.Missed.Count;
-        int made = clicks.Count - pointer.Remaining - missed;
+        int missed = run.Pointer.Missed.Count;
+        int made = run.ClicksMade;
         var problems = new List<string>();
-        foreach (ScriptedClick click in pointer.Missed)
+        foreach (ScriptedClick click in run.Pointer.Missed)
             problems.Add($"the {click} found no active entity of that name");
         if (outcome == ReplayOutcome.Won && made == 0)
             problems.Add("the level was won without a click, so no click solved it");
@@ -149,10 +129,6 @@ public static class LevelReplay
             ClicksMissed = missed,
         };
     }
-
-    /// <summary>Whole frames of dt that cover the seconds given.</summary>
-    public static int FramesFor(double seconds, double dt) =>
-        (int)Math.Clamp(Math.Ceiling(seconds / dt - FrameTolerance), 1, int.MaxValue);
 
     /// <summary>A new empty folder under the system's temporary folder, so a replay reads and writes no real progress.</summary>
     public static string CreateFreshDataFolder()

@@ -1,16 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
-using Sendero.Desktop.CommandLine;
-using Sendero.Desktop.Headless;
-using Sendero.Desktop.Setup;
+using Sendero.Headless;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Tests.Input;
+using Sendero.Tests.Scenes;
 
-namespace Sendero.Tests.Desktop;
+namespace Sendero.Tests.Headless;
 
 public class HeadlessRunnerTests
 {
@@ -59,18 +58,8 @@ public class HeadlessRunnerTests
             }),
         };
         Engine engine = setup.CreateEngine();
-        var pins = new List<Collider>();
-        engine.Pointer.WorldPicker = p =>
-        {
-            pins.Clear();
-            engine.ActiveScene.GetComponentsInScene(pins);
-            foreach (Collider c in pins)
-                if (Vector2.Distance(c.Entity.Position, p) < 0.5f) return c;
-            return null;
-        };
         var output = new StringWriter();
-        int code = HeadlessRunner.Play(new LaunchOptions { Headless = true, Scene = scene, Seconds = 3 }, engine, setup.View,
-            clicks, output, TextWriter.Null);
+        int code = HeadlessRunner.Play(new LaunchOptions { Headless = true, Scene = scene, Seconds = 3 }, engine, clicks, output, TextWriter.Null);
         return (engine, code, output.ToString());
     }
 
@@ -93,7 +82,7 @@ public class HeadlessRunnerTests
     public void AClickOnAnEntityThatIsNotThereFailsTheRun()
     {
         var (engine, code, output) = RunScripted("Nivel 1", ScriptedClick.OnEntity(1.0, "Llave 7"));
-        Assert.Equal(HeadlessRunner.Failed, code);
+        Assert.Equal(ExitCodes.Failed, code);
         Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("no active entity named \"Llave 7\""));
         Assert.Contains("0 of 1 clicks made", output);
     }
@@ -102,8 +91,26 @@ public class HeadlessRunnerTests
     public void AnUnknownFirstSceneIsABadCommandLine()
     {
         var (engine, code, _) = RunScripted("Nivel 99");
-        Assert.Equal(ParseOutcome.UsageExitCode, code);
+        Assert.Equal(ExitCodes.BadInput, code);
         Assert.Empty(engine.ScenesLoaded);
+    }
+
+    [Fact]
+    public void AFirstSceneThatFailsToLoadFailsTheRunWithTheSceneError()
+    {
+        // Without the check the engine would show the error in the menu and the run would pass.
+        using var scratch = new ScratchScenes("headless-broken");
+        scratch.Write("Menu", File.ReadAllText(Path.Combine(RepositoryScenesTests.ScenesFolder(), "Menu.json")));
+        scratch.Write("Nivel 5", """{"scene": "Nivel 5", "entities": [{"name": "Player", "components": [{"type": "PlayerController", "Velocidad": "fast"}]}]}""");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new LaunchOptions { Headless = true, Scene = "Nivel 5", Frames = 30 };
+        int code = HeadlessRunner.Run(options, LevelReplay.ForContent(RepositoryScenesTests.ScenesFolder(), scratch.Top, scratch.Root), output, errors);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.StartsWith("Sendero: scenes/Nivel 5.json: entity \"Player\"", errors.ToString());
+        Assert.Contains("\"Velocidad\"", errors.ToString());
+        Assert.Equal("", output.ToString());
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sendero.Platform.Input;
 
-namespace Sendero.Desktop.Headless;
+namespace Sendero.Headless;
 
 /// <summary>
 /// Plays an input script as the pointer: each click presses the button for one frame and releases it the next,
