@@ -91,8 +91,12 @@ public sealed class FirstLevelsTests : IDisposable
         using var scratch = new ScratchScenes("first-levels-broken");
         string real = RepositoryScenesTests.ScenesFolder();
         scratch.Write("Menu", File.ReadAllText(Path.Combine(real, "Menu.json")));
-        string level = File.ReadAllText(Path.Combine(real, "Nivel 1.json"));
-        scratch.Write("Nivel 1", level.Replace("\"PantallaFinal\": \"#shell/pantallaFinal\", ", ""));
+        scratch.Write("Nivel 1", File.ReadAllText(Path.Combine(real, "Nivel 1.json")));
+        // The level's shell wires the flag; this one forgets the end panel.
+        string shell = Path.Combine(scratch.Root, "templates", "level", "Shell.json");
+        string wired = File.ReadAllText(shell);
+        File.WriteAllText(shell, wired.Replace("\"PantallaFinal\": \"#pantallaFinal\", ", ""));
+        Assert.NotEqual(wired, File.ReadAllText(shell));
 
         Engine engine = NewEngine();
         engine.SceneSource = GameSetup.CreateSceneSource(Content.Value, engine.Log, scratch.Root);
@@ -102,7 +106,7 @@ public sealed class FirstLevelsTests : IDisposable
         for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
 
         Assert.Equal("Menu", engine.ActiveScene.Name);
-        Assert.Contains("Nivel 1.json: entity \"Flag\" (#flag), component Bandera, field \"PantallaFinal\": required field is not set",
+        Assert.Contains("Nivel 1.json: entity \"LevelShell/Flag\", component Bandera, field \"PantallaFinal\": required field is not set",
             engine.LastSceneError);
         Entity notice = engine.ActiveScene.FindIncludingInactive("SceneErrorNotice")!;
         Assert.True(notice.FindChild("Panel")!.ActiveInHierarchy, "the menu shows the error");

@@ -141,6 +141,22 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(new Vector2(-2f, -3f), _hero.Position);
     }
 
+    [Theory]
+    [InlineData(1.5f, -2.86f, null, null, 1f, -2.36f)]      // half a unit before the pole, on the flag's floor
+    [InlineData(0.4f, -4f, 0.2f, 0.5f, 0.6f, -3.5f)]         // a level's own landing, past the pole
+    public void TheSkipLandsTheHeroByTheFlagWhereverItStands(float flagX, float flagY, float? landX, float? landY, float x, float y)
+    {
+        SkipToFlag skip = _rewarded.Entity.GetComponent<SkipToFlag>()!;
+        Entity flag = _engine.ActiveScene.CreateEntity("Flag");
+        flag.Position = new Vector2(flagX, flagY);
+        skip.Flag = flag;
+        if (landX is float lx && landY is float ly) skip.Landing = new Vector2(lx, ly);
+
+        skip.AdFinished(HouseAdService.RewardedPlacement, AdResult.Finished);
+
+        Assert.True(Vector2.Distance(new Vector2(x, y), _hero.Position) < 1e-5f, $"hero at {_hero.Position}");
+    }
+
     [Fact]
     public void PosicionDelPlayerMovesTheHeroAtOnceAndWarnsWithoutOne()
     {

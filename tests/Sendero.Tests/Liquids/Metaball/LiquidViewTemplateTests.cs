@@ -33,7 +33,7 @@ public sealed class LiquidViewTemplateTests : IDisposable
     private (Engine Engine, JsonSceneSource Source) Level(string entities)
     {
         _scratch.Write("Liquids", $$"""
-            { "scene": "Liquids", "entities": [ { "use": "templates/level/Shell", "id": "shell" }, {{entities}} ] }
+            { "scene": "Liquids", "entities": [ { "use": "templates/level/Shell", "id": "shell", "arguments": { "level": 1 } }, {{entities}} ] }
             """);
         var engine = new Engine(AppServices.ForTests(_scratch.Top), new CodeSceneSource());
         Content.Value.InstallInto(engine);
