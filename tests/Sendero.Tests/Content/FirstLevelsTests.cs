@@ -1,6 +1,7 @@
 using Sendero.Desktop.Autoplay;
 using Sendero.Desktop.Headless;
 using Sendero.Desktop.Setup;
+using Sendero.Game;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -9,7 +10,6 @@ using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Game.LevelEnd;
 using Sendero.Tests.Scenes;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
@@ -18,7 +18,6 @@ namespace Sendero.Tests.Content;
 /// the next level open, a death restarts the level by itself. (Every stored solution and wrong move is
 /// replayed at three frame times by the autoplay tests.)
 /// </summary>
-[Collection(ShellCollection.Name)]
 public sealed class FirstLevelsTests : IDisposable
 {
     private static readonly Lazy<GameContent> Content =
@@ -26,11 +25,8 @@ public sealed class FirstLevelsTests : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sendero-first-levels-" + Guid.NewGuid().ToString("N"));
 
-    public FirstLevelsTests() => ResetProcessValues();
-
     public void Dispose()
     {
-        ResetProcessValues();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -64,7 +60,7 @@ public sealed class FirstLevelsTests : IDisposable
         for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
 
         Assert.Equal("Menu", engine.ActiveScene.Name);
-        Assert.Equal(1, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(1, ProcessValues.Of(engine).NivelesDesbloqueados);
         Assert.Equal(1f, engine.Time.TimeScale);
         var buttons = engine.ActiveScene.Find("GameManager")!.GetComponent<GameManagerScript>()!.BotonesMenu;
         Assert.True(buttons[1].Interactable, "level 2 opens");
@@ -174,12 +170,6 @@ public sealed class FirstLevelsTests : IDisposable
         foreach (LogLine line in engine.Log.Lines)
             if (line.Level != LogLevel.Info) problems.Add(line.Level + ": " + line.Text);
         return problems;
-    }
-
-    private static void ResetProcessValues()
-    {
-        ShellCollection.ResetProcessValues();
-        Bandera.ResetProcessValues();
     }
 
     private sealed record Outcome(bool Won, string What, IReadOnlyList<string> ClickProblems, double At, double? DiedAt)
