@@ -1,3 +1,4 @@
+using Sendero.Game;
 using Sendero.Headless;
 using Sendero.Game.Shell;
 using Sendero.Platform;
@@ -7,7 +8,6 @@ using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Game.LevelEnd;
 using Sendero.Tests.Scenes;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
@@ -16,7 +16,6 @@ namespace Sendero.Tests.Content;
 /// the next level open, a death restarts the level by itself. (Every stored solution and wrong move is
 /// replayed at three frame times by the autoplay tests.)
 /// </summary>
-[Collection(ShellCollection.Name)]
 public sealed class FirstLevelsTests : IDisposable
 {
     private static readonly Lazy<GameContent> Content =
@@ -24,11 +23,8 @@ public sealed class FirstLevelsTests : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sendero-first-levels-" + Guid.NewGuid().ToString("N"));
 
-    public FirstLevelsTests() => ResetProcessValues();
-
     public void Dispose()
     {
-        ResetProcessValues();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -62,7 +58,7 @@ public sealed class FirstLevelsTests : IDisposable
         for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
 
         Assert.Equal("Menu", engine.ActiveScene.Name);
-        Assert.Equal(1, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(1, ProcessValues.Of(engine).NivelesDesbloqueados);
         Assert.Equal(1f, engine.Time.TimeScale);
         var buttons = engine.ActiveScene.Find("GameManager")!.GetComponent<GameManagerScript>()!.BotonesMenu;
         Assert.True(buttons[1].Interactable, "level 2 opens");
@@ -170,12 +166,6 @@ public sealed class FirstLevelsTests : IDisposable
         foreach (LogLine line in engine.Log.Lines)
             if (line.Level != LogLevel.Info) problems.Add(line.Level + ": " + line.Text);
         return problems;
-    }
-
-    private static void ResetProcessValues()
-    {
-        ShellCollection.ResetProcessValues();
-        Bandera.ResetProcessValues();
     }
 
     private sealed record Outcome(bool Won, string What, IReadOnlyList<string> ClickProblems, double At, double? DiedAt)

@@ -8,7 +8,6 @@ using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Tests.Scenes;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
@@ -30,7 +29,6 @@ internal sealed class LevelStage : IDisposable
 
     public LevelStage()
     {
-        ShellCollection.ResetProcessValues();
         _root = Path.Combine(Path.GetTempPath(), "sendero-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
         Engine = new Engine(AppServices.ForTests(_root), new CodeSceneSource());

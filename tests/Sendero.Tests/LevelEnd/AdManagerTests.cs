@@ -5,13 +5,11 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Tests.Content;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.LevelEnd;
 
 /// <summary>The two ad managers over the house service, in a small scene built in code, and the skip in "Nivel 1".</summary>
-[Collection(ShellCollection.Name)]
-public sealed class AdManagerTests : IDisposable
+public sealed class AdManagerTests
 {
     private const float Dt = 1f / 60f;
     private const string AppId = "sendero-test-app";
@@ -25,7 +23,6 @@ public sealed class AdManagerTests : IDisposable
 
     public AdManagerTests()
     {
-        ShellCollection.ResetProcessValues();
         var settings = new Settings();
         settings.Set(Settings.AdAppId, AppId);
         var services = new AppServices(new DataFolder(Path.Combine(Path.GetTempPath(), "sendero-ad-tests")), settings,
@@ -36,8 +33,6 @@ public sealed class AdManagerTests : IDisposable
         _engine.LoadScene("Nivel 1");
         _engine.RunFrame(Dt);
     }
-
-    public void Dispose() => ShellCollection.ResetProcessValues();
 
     private void Build(Scene s)
     {
@@ -188,23 +183,16 @@ public sealed class AdManagerTests : IDisposable
 }
 
 /// <summary>The skip in a shipped level: the ad card, then the hero by the flag, then the end panel.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class LevelSkipTests : IDisposable
 {
     private const string Hud = "LevelShell/HUD";
     private readonly LevelStage _stage = new();
 
-    public void Dispose()
-    {
-        _stage.Dispose();
-        ShellCollection.ResetProcessValues();
-        Bandera.ResetProcessValues();
-    }
+    public void Dispose() => _stage.Dispose();
 
     [Fact]
     public void SkippingNivel1BeforeThePinShowsTheAdThenTheHeroReachesTheFlag()
     {
-        Bandera.ResetProcessValues();
         _stage.Load("Nivel 1");
         Entity card = _stage.Find(Hud + "/HouseAd/Panel");
         Entity hero = _stage.Engine.ActiveScene.Find("Player")!;

@@ -11,7 +11,6 @@ using Sendero.Tests.Scenes;
 namespace Sendero.Tests.Liquids.Metaball;
 
 /// <summary>The liquid view templates as a level uses them, with the repository's content.</summary>
-[Collection(MetaballCollection.Name)]
 public sealed class LiquidViewTemplateTests : IDisposable
 {
     private static readonly Lazy<GameContent> Content = new(() => GameContent.Load(RepositoryScenesTests.ScenesFolder(), new Log()));
