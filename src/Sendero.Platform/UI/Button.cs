@@ -24,6 +24,10 @@ public sealed class Button : Component
     /// <summary>The optional int argument; null for an operation without one.</summary>
     public int? Argument { get; set; }
 
+    /// <summary>The next step of the card or panel this button is on ("Next level" on the end card): the keyboard's
+    /// N presses it, and it takes the keyboard's focus when it comes on screen.</summary>
+    public bool DefaultAction { get; set; }
+
     public Rgba NormalTint { get; set; } = Rgba.White;
     public Rgba HoveredTint { get; set; } = new(1.08f, 1.08f, 1.08f, 1f);
     public Rgba PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f, 1f);
