@@ -191,7 +191,7 @@ public sealed class KeyboardFocus
 
     private void SortIntoReadingOrder()
     {
-        _items.Sort(ByHeight.Instance);
+        _items.Sort(ByHeight);
         int row = -1;
         float rowTop = 0;
         for (int i = 0; i < _items.Count; i++)
@@ -203,7 +203,7 @@ public sealed class KeyboardFocus
             }
             _items[i] = _items[i] with { Row = row };
         }
-        _items.Sort(ByRowThenLeft.Instance);
+        _items.Sort(ByRowThenLeft);
     }
 
     // ---- moving and pressing --------------------------------------------------------------------
@@ -300,25 +300,18 @@ public sealed class KeyboardFocus
         return -1;
     }
 
-    private sealed class ByHeight : IComparer<Focusable>
+    // Cached, so sorting allocates nothing.
+    private static readonly Comparison<Focusable> ByHeight = (a, b) =>
     {
-        public static readonly ByHeight Instance = new();
-        public int Compare(Focusable a, Focusable b)
-        {
-            int c = a.Aim.Y.CompareTo(b.Aim.Y);
-            return c != 0 ? c : a.Aim.X.CompareTo(b.Aim.X);
-        }
-    }
+        int c = a.Aim.Y.CompareTo(b.Aim.Y);
+        return c != 0 ? c : a.Aim.X.CompareTo(b.Aim.X);
+    };
 
-    private sealed class ByRowThenLeft : IComparer<Focusable>
+    private static readonly Comparison<Focusable> ByRowThenLeft = (a, b) =>
     {
-        public static readonly ByRowThenLeft Instance = new();
-        public int Compare(Focusable a, Focusable b)
-        {
-            int c = a.Row.CompareTo(b.Row);
-            if (c != 0) return c;
-            c = a.Aim.X.CompareTo(b.Aim.X);
-            return c != 0 ? c : a.Aim.Y.CompareTo(b.Aim.Y);
-        }
-    }
+        int c = a.Row.CompareTo(b.Row);
+        if (c != 0) return c;
+        c = a.Aim.X.CompareTo(b.Aim.X);
+        return c != 0 ? c : a.Aim.Y.CompareTo(b.Aim.Y);
+    };
 }

@@ -310,4 +310,16 @@ public class KeyboardFocusTests
         Assert.Empty(stage.Heard);
         Assert.Equal("A", stage.Focused);
     }
+
+    [Fact]
+    public void AShownFocusCostsNoAllocationFrameAfterFrame()
+    {
+        var stage = new Stage();
+        stage.Press("Tab Down Down");
+        for (int i = 0; i < 10; i++) stage.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) stage.Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Pin1", stage.Focused);
+    }
 }
