@@ -54,7 +54,7 @@ public sealed class JetpackTests
         return r;
     }
 
-    private static void Near2(Vector2 expected, Vector2 actual) =>
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < Near, $"expected about {expected}, found {actual}");
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class JetpackTests
         Assert.Equal(2f, r.Jetpack.moveSpeed);
         Assert.False(r.Jetpack.Activa);
         r.World.RunFor(1f);
-        Near2(A, r.Position);
+        AssertNear(A, r.Position);
 
         r.Touch();
         Assert.True(r.Jetpack.Activa);
@@ -83,7 +83,7 @@ public sealed class JetpackTests
         foreach (var (at, where, flyingTo) in checkpoints)
         {
             r.RunTo(at);
-            Near2(where, r.Position);
+            AssertNear(where, r.Position);
             Assert.Equal(flyingTo, r.Jetpack.waypointIndex);
         }
         Assert.Equal(0f, r.Jetpack.moveSpeed);
@@ -128,9 +128,9 @@ public sealed class JetpackTests
 
         r.Touch();
         // The touch puts the jetpack on the waypoint it flies to.
-        Near2(only, r.Position);
+        AssertNear(only, r.Position);
         r.RunTo(2.0);
-        Near2(only, r.Position);
+        AssertNear(only, r.Position);
         Assert.Equal(0, r.Jetpack.waypointIndex);
     }
 
@@ -141,10 +141,10 @@ public sealed class JetpackTests
         r.Touch();
         double first = r.TouchedAt;
         r.RunTo(0.5);
-        Near2(new Vector2(0f, 4f), r.Position);
+        AssertNear(new Vector2(0f, 4f), r.Position);
 
         r.Touch();
-        Near2(B, r.Position);
+        AssertNear(B, r.Position);
         double second = r.TouchedAt;
 
         // The first ride's end stops the jetpack three seconds after the first touch ...
@@ -170,16 +170,16 @@ public sealed class JetpackTests
         r.Touch();
         r.RunTo(1.5);
         Assert.Equal(0f, r.Jetpack.moveSpeed);
-        Near2(new Vector2(0f, 5f), r.Position);
+        AssertNear(new Vector2(0f, 5f), r.Position);
         Assert.Equal(2, r.Jetpack.waypointIndex);
 
         r.Touch();
-        Near2(C, r.Position);
+        AssertNear(C, r.Position);
         Assert.True(r.StopBox.Enabled);
         Assert.Equal(2, r.Clips.Count("Inicia"));
 
         r.RunTo(1.5);
-        Near2(C, r.Position);
+        AssertNear(C, r.Position);
         Assert.False(r.StopBox.Enabled);
         Assert.Equal(2, r.Clips.Count("Termina"));
     }
