@@ -19,6 +19,7 @@ public sealed class Engine
     public const string MenuSceneName = "Menu";
 
     private readonly List<string> _scenesLoaded = new();
+    private readonly Dictionary<Type, object> _runState = new();
     private string? _pendingScene;
 
     public Engine(AppServices services, ISceneSource sceneSource)
@@ -69,6 +70,27 @@ public sealed class Engine
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// This engine's one instance of T, made on first use: state of the running game that survives every
+    /// scene load and lasts as long as the engine. The game defines what it holds; two engines never share it.
+    /// </summary>
+    public T RunState<T>() where T : class, new()
+    {
+        if (_runState.TryGetValue(typeof(T), out object? state)) return (T)state;
+        var made = new T();
+        _runState.Add(typeof(T), made);
+        return made;
+    }
+
+    /// <summary><see cref="RunState{T}()"/> for state that needs its engine: create makes it on first use.</summary>
+    public T RunState<T>(Func<Engine, T> create) where T : class
+    {
+        if (_runState.TryGetValue(typeof(T), out object? state)) return (T)state;
+        T made = create(this);
+        _runState.Add(typeof(T), made);
+        return made;
+    }
 
     /// <summary>One frame. realDelta is the real time since the last frame, in seconds.</summary>
     public void RunFrame(float realDelta)

@@ -1,11 +1,9 @@
 using System.Globalization;
-using Sendero.Desktop.Autoplay;
 using Sendero.Desktop.CommandLine;
 using Sendero.Desktop.Diagnostics;
-using Sendero.Desktop.Headless;
 using Sendero.Desktop.Services;
-using Sendero.Desktop.Setup;
 using Sendero.Desktop.Window;
+using Sendero.Headless;
 using Sendero.Platform.Services;
 
 namespace Sendero.Desktop;

@@ -17,8 +17,13 @@ namespace Sendero.Game.LevelEnd;
 [RequiresComponent(typeof(AnimationStateMachine))]
 public sealed class Bandera : Behaviour
 {
-    /// <summary>Levels finished since the last interstitial request of this run of the process.</summary>
-    public static int ContadorStatic;
+    /// <summary>Levels finished since the last interstitial request of this run. A value of the run, shared by
+    /// every flag and not settable from scene data.</summary>
+    public int ContadorStatic
+    {
+        get => ProcessValues.Of(Engine).ContadorStatic;
+        private set => ProcessValues.Of(Engine).ContadorStatic = value;
+    }
 
     internal const string PlayerTag = Tags.Hero;
     internal const string GameManagerName = EntityNames.GameManager;
@@ -56,8 +61,6 @@ public sealed class Bandera : Behaviour
 
     /// <summary>Seconds before a run scene switches its ad manager on.</summary>
     public float TiempoActivarAdEnRunMode;
-
-    internal static void ResetProcessValues() => ContadorStatic = 0;
 
     protected override void OnCreate()
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 
@@ -7,13 +6,12 @@ namespace Sendero.Game.LevelEnd;
 /// <summary>
 /// What became of the level being played: the game time the hero first reached the flag, and the game time
 /// he first died, since the scene was entered. The flag and the hero write it; tools that replay a level read it.
-/// A new scene (a restart too) starts it over. There is one per engine, which in the game means one for the
-/// process; keyed by engine, several engines in one process (tests) never see each other's level.
+/// A new scene (a restart too) starts it over. There is one per engine, kept in its run state, so several engines
+/// in one process (tests) never see each other's level.
 /// </summary>
 public sealed class LevelOutcome
 {
-    private static readonly ConditionalWeakTable<Engine, LevelOutcome> PerEngine = new();
-    private static readonly ConditionalWeakTable<Engine, LevelOutcome>.CreateValueCallback Create = static e => new LevelOutcome(e);
+    private static readonly Func<Engine, LevelOutcome> Create = static e => new LevelOutcome(e);
 
     private readonly Engine _engine;
     private Scene? _scene;
@@ -23,7 +21,7 @@ public sealed class LevelOutcome
     private LevelOutcome(Engine engine) => _engine = engine;
 
     /// <summary>The report of this engine's current scene.</summary>
-    public static LevelOutcome Of(Engine engine) => PerEngine.GetValue(engine, Create);
+    public static LevelOutcome Of(Engine engine) => engine.RunState(Create);
 
     /// <summary>The flag's part: the hero's contact with it has begun.</summary>
     public static void FlagReached(Component reporter)

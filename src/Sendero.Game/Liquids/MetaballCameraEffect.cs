@@ -28,10 +28,6 @@ public class MetaballCameraEffect : Behaviour, IPostRenderPass
     [ContentReference(ContentKind.Shader)]
     public string blurShader = "";
 
-    // Shared by every view; made from the first one's blurShader when needed and dropped whenever any view is
-    // switched off. Nothing in the game saves materials, so it needs no mark to keep it out of a save.
-    private static Material? s_blurMaterial;
-
     /// <summary>Draws the blurred liquid over the background: what passes its cut-out, in its colours.</summary>
     [Required]
     public Material? cutOutMaterial;
@@ -49,13 +45,11 @@ public class MetaballCameraEffect : Behaviour, IPostRenderPass
 
     public Camera? SourceCamera => _camera;
 
-    /// <summary>The shared blur material, made on first use.</summary>
-    protected Material material => s_blurMaterial ??= new Material(blurShader) { Name = "MetaballCameraEffect blur" };
+    /// <summary>The blur material shared by every view of the game, made on first use.</summary>
+    protected Material material => SharedBlur.Material ??= new Material(blurShader) { Name = "MetaballCameraEffect blur" };
 
     /// <summary>The background texture while the pass is on; null when the screen had no size or the pass is off.</summary>
     internal RenderTexture? BackgroundTexture => bgTargetTexture;
-
-    internal static bool SharedBlurMaterialExists => s_blurMaterial is not null;
 
     protected override void OnCreate()
     {
@@ -77,7 +71,7 @@ public class MetaballCameraEffect : Behaviour, IPostRenderPass
     protected override void OnDisabled()
     {
         Engine.Rendering.RemovePostRenderPass(this);
-        s_blurMaterial = null;
+        SharedBlur.Material = null;
         GiveBackgroundBack();
     }
 
@@ -148,6 +142,15 @@ public class MetaballCameraEffect : Behaviour, IPostRenderPass
             behind.CullingMask &= ~mine;
             behind = behind.Entity.GetComponent<MetaballCameraEffect>()?.bgCamera;
         }
+    }
+
+    private BlurMaterialSlot SharedBlur => Engine.RunState<BlurMaterialSlot>();
+
+    // Shared by every view of one game; made from the first one's blurShader when needed and dropped whenever
+    // any view is switched off. Nothing in the game saves materials, so it needs no mark to keep it out of a save.
+    private sealed class BlurMaterialSlot
+    {
+        public Material? Material;
     }
 
     // With the pass off nobody shows the background texture, so the background camera must draw where it

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game;
 using Sendero.Game.Liquids;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -27,10 +28,6 @@ public sealed class Vandrel_Spawner : Behaviour
     internal const string DefaultSupportSubject = "Sendero: help with the liquid spawner";
 
     private static readonly Vector2 RestoredSpeed = new(0f, -2f);
-
-    /// <summary>The addressed spawner: the first one created in the running scene. One that has been destroyed
-    /// (with its scene, say) counts as empty, and so does one of another engine (a parallel test run).</summary>
-    public static Vandrel_Spawner? instance;
 
     /// <summary>The drop pool. Element 0 is a drop placed in the scene; the others are replaced by copies of it
     /// before the first frame.</summary>
@@ -98,17 +95,20 @@ public sealed class Vandrel_Spawner : Behaviour
     /// <summary>The container every drop hangs under, once the pool is built.</summary>
     internal Entity? Container => _parent;
 
-    /// <summary><see cref="instance"/> when it still counts: not destroyed.</summary>
-    internal static Vandrel_Spawner? Current => instance is { } s && !s.Entity.IsDestroyed ? s : null;
+    /// <summary>The addressed spawner of this game: the first one created in the running scene. A value of the
+    /// run, the same for every spawner; not settable from scene data.</summary>
+    public Vandrel_Spawner? instance => InstanceIn(Engine);
 
-    /// <summary><see cref="instance"/> when it counts for the given engine.</summary>
-    internal static Vandrel_Spawner? InstanceIn(Engine engine) => Current is { } s && s.Engine == engine ? s : null;
+    /// <summary>The addressed spawner of the game that engine runs; one that has been destroyed (with its scene,
+    /// say) counts as none.</summary>
+    public static Vandrel_Spawner? InstanceIn(Engine engine) =>
+        ProcessValues.Of(engine).AddressedSpawner is { } s && !s.Entity.IsDestroyed ? s : null;
 
     // ---- lifecycle --------------------------------------------------------------------------
 
     protected override void OnCreate()
     {
-        if (InstanceIn(Engine) is null) instance = this;
+        if (instance is null) ProcessValues.Of(Engine).AddressedSpawner = this;
     }
 
     // Every spawner starts its own pool: a second spawner of a level (lava beside water) that started the
@@ -184,24 +184,24 @@ public sealed class Vandrel_Spawner : Behaviour
         WaterMaterial.SetColor(StrokeColorProperty, stroke);
     }
 
-    // ---- the level editor's buttons ---------------------------------------------------------
+    // ---- the level editor's buttons: each acts on the addressed spawner of the given game -------
 
-    public static void RunSpawner()
+    public static void RunSpawner(Engine engine)
     {
-        if (Current is { } s) s.Spawn(s.DefaultCount);
+        if (InstanceIn(engine) is { } s) s.Spawn(s.DefaultCount);
     }
 
-    public static void JustStopSpawner()
+    public static void JustStopSpawner(Engine engine)
     {
-        if (Current is { } s) s._breakLoop = true;
+        if (InstanceIn(engine) is { } s) s._breakLoop = true;
     }
 
-    public static void StopSpawner() => Current?.Restore();
+    public static void StopSpawner(Engine engine) => InstanceIn(engine)?.Restore();
 
     /// <summary>Opens a mail to support, addressed and titled from the settings.</summary>
-    public static void askHelp()
+    public static void askHelp(Engine engine)
     {
-        if (Current is not { } s) return;
+        if (InstanceIn(engine) is not { } s) return;
         Settings settings = s.Engine.Services.Settings;
         string address = SettingOr(settings, Settings.SupportAddress, DefaultSupportAddress);
         string subject = SettingOr(settings, Settings.SupportSubject, DefaultSupportSubject);

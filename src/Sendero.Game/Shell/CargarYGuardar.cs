@@ -10,8 +10,13 @@ namespace Sendero.Game.Shell;
 /// </summary>
 public sealed class CargarYGuardar : Behaviour
 {
-    /// <summary>True until the first load of this run has completed; never set back.</summary>
-    public static bool PrimeraVez = true;
+    /// <summary>True until the first load of this run has completed; never set back. A value of the run,
+    /// shared by every instance.</summary>
+    private bool PrimeraVez
+    {
+        get => Values.PrimeraVez;
+        set => Values.PrimeraVez = value;
+    }
 
     /// <summary>The library name written into the file's library record. Fixed, so two saves of one count are
     /// byte-identical whatever the build's version; readers never compare it.</summary>
@@ -25,8 +30,6 @@ public sealed class CargarYGuardar : Behaviour
     internal string FilePath => RutaArchivo;
 
     internal string TempFilePath => RutaArchivo + ".tmp";
-
-    internal static void ResetProcessValues() => PrimeraVez = true;
 
     protected override void OnCreate()
     {
@@ -47,7 +50,7 @@ public sealed class CargarYGuardar : Behaviour
     {
         if (!File.Exists(RutaArchivo))
         {
-            GameManagerScript.NivelesDesbloqueados = 0;
+            Values.NivelesDesbloqueados = 0;
             return true;
         }
 
@@ -69,7 +72,7 @@ public sealed class CargarYGuardar : Behaviour
             Log.Warning($"Progress file '{RutaArchivo}' not loaded: {problem}");
             return false;
         }
-        GameManagerScript.NivelesDesbloqueados = count;
+        Values.NivelesDesbloqueados = count;
         return true;
     }
 
@@ -88,7 +91,7 @@ public sealed class CargarYGuardar : Behaviour
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
-                    new DatosAGuardar(GameManagerScript.NivelesDesbloqueados).Write(writer);
+                    new DatosAGuardar(Values.NivelesDesbloqueados).Write(writer);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, RutaArchivo, overwrite: true);
@@ -102,6 +105,9 @@ public sealed class CargarYGuardar : Behaviour
             return false;
         }
     }
+
+    // The count itself belongs to the game manager's values of the run.
+    private ProcessValues Values => ProcessValues.Of(Engine);
 
     private static void DeleteQuietly(string path)
     {

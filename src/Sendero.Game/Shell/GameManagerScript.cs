@@ -13,11 +13,22 @@ namespace Sendero.Game.Shell;
 /// </summary>
 public sealed class GameManagerScript : Behaviour
 {
+    // Values of the run, not of this instance: every game manager of every scene sees the same two. Not
+    // settable from scene data.
+
     /// <summary>The number of the highest level completed; levels 1 to this + 1 are open.</summary>
-    public static int NivelesDesbloqueados;
+    public int NivelesDesbloqueados
+    {
+        get => Values.NivelesDesbloqueados;
+        private set => Values.NivelesDesbloqueados = value;
+    }
 
     /// <summary>The sound switch of the run: true while the sound plays.</summary>
-    public static bool Silenciado = true;
+    public bool Silenciado
+    {
+        get => Values.Silenciado;
+        private set => Values.Silenciado = value;
+    }
 
     internal const int LevelCount = 40;
     private const int CheatResetPress = 10;
@@ -41,12 +52,6 @@ public sealed class GameManagerScript : Behaviour
     public Entity? GmRunMode;
 
     private int BotonTruco;
-
-    internal static void ResetProcessValues()
-    {
-        NivelesDesbloqueados = 0;
-        Silenciado = true;
-    }
 
     protected override void OnCreate()
     {
@@ -170,6 +175,8 @@ public sealed class GameManagerScript : Behaviour
         }
         GmRunMode.SendMessage(Messages.PlaceRunWorlds, NivelesDesbloqueados);
     }
+
+    private ProcessValues Values => ProcessValues.Of(Engine);
 
     internal static string LevelSceneName(int level) => SceneNames.LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
 

@@ -8,8 +8,13 @@ namespace Sendero.Game.Shell;
 /// </summary>
 public sealed class PosicionadorDeMundos : Behaviour
 {
-    /// <summary>The world number the last scene recorded (1 to 5 a world, 99 the run mode).</summary>
-    public static int EsElMundo;
+    /// <summary>The world number the last scene recorded (1 to 5 a world, 99 the run mode). A value of the
+    /// run, shared by every instance.</summary>
+    private int EsElMundo
+    {
+        get => ProcessValues.Of(Engine).EsElMundo;
+        set => ProcessValues.Of(Engine).EsElMundo = value;
+    }
 
     private const int RunModeWorld = 99;
     private const int WorldCount = 5;
@@ -26,8 +31,6 @@ public sealed class PosicionadorDeMundos : Behaviour
     public Entity? Mundo3;
     public Entity? Mundo4;
     public Entity? Mundo5;
-
-    internal static void ResetProcessValues() => EsElMundo = 0;
 
     protected override void OnFirstFrame()
     {

@@ -12,8 +12,12 @@ namespace Sendero.Game.Shell;
 /// </summary>
 public sealed class SceneFader : Behaviour
 {
-    /// <summary>0 until the intro has started in this run, then 1.</summary>
-    public static float EsElMenu;
+    /// <summary>0 until the intro has started in this run, then 1. A value of the run, not settable from scene data.</summary>
+    public float EsElMenu
+    {
+        get => ProcessValues.Of(Engine).EsElMenu;
+        private set => ProcessValues.Of(Engine).EsElMenu = value;
+    }
 
     private const float DelayBeforeFade = 6f;
     private const float FadeSeconds = 1f;
@@ -25,8 +29,6 @@ public sealed class SceneFader : Behaviour
     public Entity? texto;
 
     private AnimationStateMachine? animator;
-
-    internal static void ResetProcessValues() => EsElMenu = 0f;
 
     protected override void OnCreate()
     {

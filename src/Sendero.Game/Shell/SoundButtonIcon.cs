@@ -15,6 +15,6 @@ public sealed class SoundButtonIcon : Behaviour
 
     protected override void OnFrame()
     {
-        if (_image is not null) _image.Art = GameManagerScript.Silenciado ? OnArt : OffArt;
+        if (_image is not null) _image.Art = ProcessValues.Of(Engine).Silenciado ? OnArt : OffArt;
     }
 }

@@ -93,6 +93,8 @@ public static class ContentJson
 
     public static string Show(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
 
+    public static string Show(double d) => d.ToString("0.###", CultureInfo.InvariantCulture);
+
     private static string Field(string field) => $"field \"{field}\"";
 
     // ---- readers ------------------------------------------------------------------------------
@@ -180,6 +182,17 @@ public static class ContentJson
     private static string Rule(float min, float max, bool minExclusive, float f) =>
         f > max ? $"at most {Show(max)}" : $"{(minExclusive ? "above" : "at least")} {Show(min)}";
 
+
+    /// <summary>A number at full precision, for times compared against frame times; the caller names it.</summary>
+    public static double DoubleValue(JsonElement v, string what, double min = double.NegativeInfinity, double max = double.PositiveInfinity, bool minExclusive = false)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw WrongType(what, "a number", v);
+        if (d < min || (minExclusive && d == min) || d > max)
+            throw OutOfRange(what, Show(d), d > max ? $"at most {Show(max)}" : $"{(minExclusive ? "above" : "at least")} {Show(min)}");
+        return d;
+    }
+
     public static int Integer(JsonElement obj, string field, int fallback)
     {
         if (!obj.TryGetProperty(field, out JsonElement v)) return fallback;
@@ -238,4 +251,16 @@ public static class ContentJson
         v.ValueKind == JsonValueKind.String && Rgba.TryParseHex(v.GetString()!, out Rgba colour)
             ? colour
             : throw WrongType(what, "a colour \"#rrggbb\" or \"#rrggbbaa\"", v);
+
+    /// <summary>What kind of value this is, in words: "a list", "an object".</summary>
+    public static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 }

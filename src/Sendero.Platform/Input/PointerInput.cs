@@ -1,22 +1,29 @@
 using System.Numerics;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
+using Sendero.Platform.Rendering;
 
 namespace Sendero.Platform.Input;
 
 /// <summary>
 /// Primary button and pointer position for this frame (mouse or touch), and who the pointer is over.
 /// Each pointer phase the source is read once; the UI gets the first look, and what it does not take goes
-/// to the collider under the pointer: pointer-over on its entity's behaviours every frame, pointer-leave on
-/// the previous one's when that changes. Behaviours ask for the button inside those hooks.
+/// to the topmost collider under the pointer by draw order, seen through the main camera: pointer-over on its
+/// entity's behaviours every frame, pointer-leave on the previous one's when that changes. Behaviours ask for
+/// the button inside those hooks. Every host routes the same way; it only supplies the source.
 /// </summary>
 public sealed class PointerInput
 {
     private readonly Engine _engine;
+    private readonly ColliderPicker _picker;
     private bool _wasHeld;
     private Collider? _over;
 
-    internal PointerInput(Engine engine) => _engine = engine;
+    internal PointerInput(Engine engine)
+    {
+        _engine = engine;
+        _picker = new ColliderPicker(engine);
+    }
 
     public IPointerSource? Source { get; set; }
 
@@ -28,17 +35,27 @@ public sealed class PointerInput
     /// <summary>False while there is no pointer at all (mouse outside the window, no script click yet).</summary>
     public bool Present { get; private set; }
 
-    /// <summary>The pointer in world units, through <see cref="ScreenToWorld"/> (the screen position when unset).</summary>
+    /// <summary>The pointer in world units, through <see cref="ScreenToWorld"/>.</summary>
     public Vector2 WorldPosition { get; private set; }
 
-    /// <summary>Design pixels to world units: the camera the world is seen through.</summary>
-    public Func<Vector2, Vector2>? ScreenToWorld { get; set; }
+    /// <summary>How design pixels map to the world while the scene has no camera.</summary>
+    public ViewMapping View { get; set; } = ViewMapping.Default;
 
-    /// <summary>Gets the pointer first each frame; returns true when the UI took it, and then no collider hears of it.</summary>
-    public Func<PointerInput, bool>? UiHandler { get; set; }
+    /// <summary>Design pixels to world units, through the main camera (or <see cref="View"/> without one).</summary>
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        if (ScreenToWorldOverride is not null) return ScreenToWorldOverride(screen);
+        return _engine.Rendering.MainCamera is { } camera ? camera.ScreenToWorld(screen) : View.ScreenToWorld(screen);
+    }
 
-    /// <summary>The topmost collider at a world position, or null.</summary>
-    public Func<Vector2, Collider?>? WorldPicker { get; set; }
+    /// <summary>World units to design pixels: the inverse of <see cref="ScreenToWorld"/>.</summary>
+    public Vector2 WorldToScreen(Vector2 world) =>
+        _engine.Rendering.MainCamera is { } camera ? camera.WorldToScreen(world) : View.WorldToScreen(world);
+
+    // Stand-ins for the camera, the UI and the picking, for tests of the dispatch itself.
+    internal Func<Vector2, Vector2>? ScreenToWorldOverride { get; set; }
+    internal Func<PointerInput, bool>? UiOverride { get; set; }
+    internal Func<Vector2, Collider?>? PickerOverride { get; set; }
 
     /// <summary>True when the UI took the pointer this frame.</summary>
     public bool TakenByUi { get; private set; }
@@ -61,7 +78,7 @@ public sealed class PointerInput
     internal void Dispatch()
     {
         ReadSource();
-        WorldPosition = ScreenToWorld is null ? ScreenPosition : ScreenToWorld(ScreenPosition);
+        WorldPosition = ScreenToWorld(ScreenPosition);
 
         TakenByUi = Present && AskUi();
         Collider? now = Present && !TakenByUi ? Pick() : null;
@@ -78,10 +95,11 @@ public sealed class PointerInput
 
     private bool AskUi()
     {
-        if (UiHandler is null) return false;
         try
         {
-            return UiHandler(this);
+            return UiOverride is null
+                ? _engine.Rendering.Ui.HandlePointer(ScreenPosition, ButtonDown, ButtonUp, ButtonHeld)
+                : UiOverride(this);
         }
         catch (Exception ex)
         {
@@ -92,10 +110,9 @@ public sealed class PointerInput
 
     private Collider? Pick()
     {
-        if (WorldPicker is null) return null;
         try
         {
-            return WorldPicker(WorldPosition);
+            return PickerOverride is null ? _picker.TopmostAt(WorldPosition) : PickerOverride(WorldPosition);
         }
         catch (Exception ex)
         {

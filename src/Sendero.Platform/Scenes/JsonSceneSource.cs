@@ -105,8 +105,8 @@ public sealed class JsonSceneSource : ISceneSource
         {
             var session = new ValidationSession();
             JsonTemplate? t = ResolveTemplate(path, session, forInstance: false, out string? problem);
-            if (t is not null && t.IsLoaded) return t;
-            WriteToLog(session.Errors, problem);
+            if (t is { IsLoaded: true, TakesArguments: false }) return t;
+            WriteToLog(session.Errors, t is { TakesArguments: true } ? SpawnedWithoutArguments(t) : problem);
             return null;
         }
     }
@@ -133,11 +133,15 @@ public sealed class JsonSceneSource : ISceneSource
         {
             var session = new ValidationSession();
             ResolveTemplate(template.Path, session, forInstance: false, out string? problem);
-            if (template.IsLoaded) return true;
-            WriteToLog(session.Errors, problem);
+            if (template is { IsLoaded: true, TakesArguments: false }) return true;
+            WriteToLog(session.Errors, template.TakesArguments ? SpawnedWithoutArguments(template) : problem);
             return false;
         }
     }
+
+    internal static string SpawnedWithoutArguments(JsonTemplate template) =>
+        $"template \"{template.Path}\" has parameters ({string.Join(", ", template.Parts!.Parameters.Keys)}): " +
+        "place it with \"use\" and give them in \"arguments\"; it cannot be spawned";
 
     private bool ValidateScene(string sceneName, ValidationSession session)
     {

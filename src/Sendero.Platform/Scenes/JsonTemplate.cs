@@ -14,7 +14,10 @@ public sealed class JsonTemplate : Template
     internal JsonTemplate(string path, JsonSceneSource source) : base(path) => _source = source;
 
     /// <summary>True once the template's file has been read and checked without errors.</summary>
-    public bool IsLoaded => _plan is not null;
+    public bool IsLoaded => Parts is not null;
+
+    /// <summary>True for a template with parameters: it is placed as an instance that gives them, never spawned.</summary>
+    public bool TakesArguments => Parts is { Parameters.Count: > 0 };
 
     /// <summary>The name of the template's root entity, once loaded.</summary>
     public string? RootName => Parts?.Nodes[0].Name;
@@ -28,7 +31,7 @@ public sealed class JsonTemplate : Template
     internal void SetLoaded(TemplateParts parts, string file)
     {
         Parts = parts;
-        _plan = new BuildPlan(file, parts.Nodes);
+        _plan = parts.Parameters.Count == 0 ? new BuildPlan(file, parts.Nodes) : null;
     }
 
     internal void Unload()
@@ -41,7 +44,7 @@ public sealed class JsonTemplate : Template
     {
         if (_plan is null && !_source.TryLoadTemplate(this))
         {
-            // The errors are in the log; an empty stand-in keeps the game running.
+            // The problems are in the log; an empty stand-in keeps the game running.
             Entity empty = scene.CreateEntity(Path[(Path.LastIndexOf('/') + 1)..], parent);
             empty.TemplatePath = Path;
             return empty;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sendero.Headless;
 
 namespace Sendero.Desktop.CommandLine;
 
@@ -60,9 +61,6 @@ public static class CommandLineParser
     // What an --autoplay run takes from the level's solution file instead of the command line.
     private static readonly string[] AutoplayFixes = { "--scene", "--input", "--seconds", "--frames" };
 
-    /// <summary>The longest fixed frame time a headless run accepts, in seconds; longer steps stop being a game.</summary>
-    public const double MaxFrameTime = 1.0;
-
     public static ParseOutcome Parse(IReadOnlyList<string> args)
     {
         for (int i = 0; i < args.Count; i++)
@@ -118,8 +116,8 @@ public static class CommandLineParser
             foreach (OptionRule option in KnownOptions)
                 if (option.HeadlessOnly && seen.Contains(option.Name)) return Fail($"{option.Name} only applies to --headless runs.");
         }
-        if (options.FrameTime > MaxFrameTime)
-            return Fail($"--dt: {options.FrameTime.ToString(CultureInfo.InvariantCulture)} is longer than the longest frame time, {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s.");
+        if (options.FrameTime > LaunchOptions.MaxFrameTime)
+            return Fail($"--dt: {options.FrameTime.ToString(CultureInfo.InvariantCulture)} is longer than the longest frame time, {LaunchOptions.MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s.");
 
         var warnings = new List<string>();
         if (options.Headless && options.Screenshot is not null)

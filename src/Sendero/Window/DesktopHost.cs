@@ -1,12 +1,9 @@
 using Raylib_cs;
 using Sendero.Desktop.Audio;
-using Sendero.Desktop.CommandLine;
-using Sendero.Desktop.Diagnostics;
-using Sendero.Desktop.Headless;
 using Sendero.Desktop.Rendering;
-using Sendero.Desktop.Setup;
+using Sendero.Desktop.Services;
+using Sendero.Headless;
 using Sendero.Platform;
-using Sendero.Platform.Input;
 
 namespace Sendero.Desktop.Window;
 
@@ -23,23 +20,17 @@ public static class DesktopHost
     public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
     {
         IReadOnlyList<ScriptedClick>? clicks = null;
-        if (options.InputScript is string scriptPath)
-        {
-            InputScript.Result script = InputScript.Load(scriptPath);
-            if (script.Error is not null)
-            {
-                errors.WriteLine($"Sendero: {script.Error}");
-                return ParseOutcome.UsageExitCode;
-            }
-            clicks = script.Clicks!;
-        }
+        if (options.InputScript is string scriptPath && (clicks = ScriptedRun.ReadScript(scriptPath, errors)) is null)
+            return ExitCodes.BadInput;
 
         Engine engine = setup.CreateEngine();
         if (!engine.SceneSource.Exists(options.Scene))
         {
             errors.WriteLine($"Sendero: no scene named \"{options.Scene}\".");
-            return ParseOutcome.UsageExitCode;
+            return ExitCodes.BadInput;
         }
+        // Refused addresses are noted in the game's log from now on.
+        if (setup.UrlOpener is SystemUrlOpener opener) opener.Log = engine.Log;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -47,7 +38,7 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("Sendero: could not open a window (is there a display?).");
-            return 1;
+            return ExitCodes.Failed;
         }
         // Escape belongs to the game (pause, back); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,33 +48,25 @@ public static class DesktopHost
         engine.Audio.Backend = audio;
         engine.Audio.Preload();
 
-        int exitCode = 0;
+        int exitCode = ExitCodes.Done;
         var renderer = new RaylibRenderer(setup.Content!, engine.Log);
         try
         {
             engine.Rendering.Backend = renderer;
-            ScriptedPointerSource? script = null;
-            if (clicks is not null)
-            {
-                // A watched replay: the script is the pointer, and frames keep the fixed time the script was made for.
-                script = new ScriptedPointerSource(clicks, world => GameSetup.WorldToScreen(engine, setup.View, world),
-                    name => engine.ActiveScene.Find(name)?.Position)
-                {
-                    ProblemReported = problem => engine.Log.Error(problem),
-                };
-                engine.Pointer.Source = script;
-            }
-            else
-            {
-                engine.Pointer.Source = new RaylibPointerSource(renderer);
-            }
             engine.Keyboard.Source = new RaylibKeySource();
+            int frameLimit = options.Frames ?? int.MaxValue;
+            ScriptedRun? script = null;
+            if (clicks is not null)
+                // A watched replay: the script is the pointer, and frames keep the fixed time the script was made for.
+                script = new ScriptedRun(engine, clicks, options.FrameTime, frameLimit);
+            else
+                engine.Pointer.Source = new RaylibPointerSource(renderer);
 
             engine.LoadScene(options.Scene);
-            RunFrames(engine, options.Frames, script, (float)options.FrameTime);
+            RunFrames(engine, script, frameLimit);
 
-            if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = 1;
-            if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = 1;
+            if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = ExitCodes.Failed;
+            if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = ExitCodes.Failed;
         }
         finally
         {
@@ -98,12 +81,13 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static void RunFrames(Engine engine, int? frameLimit, ScriptedPointerSource? script, float scriptedFrameTime)
+    /// <summary>Frames in the window until it is closed, the game quits or the frame limit is reached: the
+    /// script's steps when there is one, else frames of the clock's time.</summary>
+    private static void RunFrames(Engine engine, ScriptedRun? script, int frameLimit)
     {
-        double scriptTime = 0;
         int appliedFrameRate = int.MinValue;
-        long frames = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        int liveFrames = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(script?.Finished ?? liveFrames >= frameLimit))
         {
             int frameRate = engine.Time.TargetFrameRate;
             if (frameRate != appliedFrameRate)
@@ -111,17 +95,17 @@ public static class DesktopHost
                 Raylib.SetTargetFPS(frameRate);
                 appliedFrameRate = frameRate;
             }
-            float delta = script is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : scriptedFrameTime;
+            Raylib.BeginDrawing();
             if (script is not null)
             {
-                scriptTime += delta;
-                script.Time = scriptTime;
+                script.Step();
             }
-            Raylib.BeginDrawing();
-            engine.RunFrame(delta);
+            else
+            {
+                engine.RunFrame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                liveFrames++;
+            }
             Raylib.EndDrawing();
-            frames++;
-            if (frameLimit is int limit && frames >= limit) break;
         }
     }
 

@@ -30,6 +30,9 @@ public class AnimationContentTests
     [InlineData("Flag", "Termino", "")]
     [InlineData("Explosion", "Explo", "")]
     [InlineData("Cloud", "", "")]
+    [InlineData("Jetpack", "Inicia,Termina", "")]
+    [InlineData("Trampolin", "Jump", "")]
+    [InlineData("Portal", "Mueve", "")]
     public void MachinesOfferTheTriggersAndFlagsTheGameSets(string machine, string triggers, string flags)
     {
         StateMachineDefinition? m = Library.Value.Find(machine);

@@ -1,4 +1,4 @@
-using Sendero.Desktop.Autoplay;
+using Sendero.Headless;
 using Sendero.Desktop.CommandLine;
 
 namespace Sendero.Tests.Autoplay;
@@ -78,7 +78,7 @@ public class AutoplayCommandLineTests
     public void ALevelWithoutASolutionFileIsABadRequest()
     {
         var (exit, output, errors) = Autoplay("Nivel 4");
-        Assert.Equal(ParseOutcome.UsageExitCode, exit);
+        Assert.Equal(ExitCodes.BadInput, exit);
         Assert.Equal("", output);
         Assert.Contains("\"Nivel 4\" has no stored solution: expected the file ", errors);
         Assert.Contains(Path.Combine("solutions", "Nivel 4.json"), errors);
@@ -88,13 +88,13 @@ public class AutoplayCommandLineTests
     public void AnUnknownFailingSequenceListsTheOnesThereAre()
     {
         var (exit, _, errors) = Autoplay("Nivel 1", "pulls it twice");
-        Assert.Equal(ParseOutcome.UsageExitCode, exit);
+        Assert.Equal(ExitCodes.BadInput, exit);
         Assert.Contains("has no failing sequence named or numbered \"pulls it twice\"; it has 0 \"never pulls the pin\", 1 \"clicks the flag instead of the pin\".", errors);
     }
 
     [Theory]
     [InlineData("Nivel 1", """{"scene": "Nivel 1", "idea": "x", "solution": [{"time": "soon", "entity": "Llave"}]}""",
-        "Nivel 1.json: \"solution\": entry 0: \"time\" must be a number")]
+        "Nivel 1.json: \"solution\": entry 0: \"time\" (seconds) must be a number, not \"soon\"")]
     [InlineData("Nivel 8", """{"scene": "Nivel 8", "idea": "x", "solution": [{"time": 1, "entity": "Llave"}]}""",
         "")]
     public void ABrokenSolutionOrOneForNoSceneIsABadRequest(string scene, string json, string error)
@@ -106,7 +106,7 @@ public class AutoplayCommandLineTests
             File.Copy(Path.Combine(ReplayFolders.Fixtures, "Nivel 1.json"), Path.Combine(scenes, "Nivel 1.json"));
             File.WriteAllText(Path.Combine(scenes, "solutions", scene + ".json"), json);
             var (exit, output, errors) = Autoplay(scene, scenesRoot: scenes);
-            Assert.Equal(ParseOutcome.UsageExitCode, exit);
+            Assert.Equal(ExitCodes.BadInput, exit);
             Assert.Contains(error, errors);
             if (error.Length == 0) Assert.Contains("not played; 0 of 1 clicks made; there is no scene named \"Nivel 8\"", output);
         }
@@ -125,7 +125,7 @@ public class AutoplayCommandLineTests
         var errors = new StringWriter();
         int exit = AutoplayRunner.Run(new LaunchOptions { Autoplay = "Nivel 0", Headless = true },
             name => name == "SENDERO_DATA_DIR" ? home : null, TextWriter.Null, errors);
-        Assert.Equal(ParseOutcome.UsageExitCode, exit);
+        Assert.Equal(ExitCodes.BadInput, exit);
         Assert.Contains("\"Nivel 0\" has no stored solution", errors.ToString());
         Assert.False(Directory.Exists(home));
     }

@@ -1,4 +1,4 @@
-using Sendero.Desktop.Autoplay;
+using Sendero.Headless;
 using Sendero.Game.LevelEnd;
 using Sendero.Platform;
 

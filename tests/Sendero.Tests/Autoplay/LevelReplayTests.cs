@@ -1,5 +1,4 @@
-using Sendero.Desktop.Autoplay;
-using Sendero.Desktop.Headless;
+using Sendero.Headless;
 
 namespace Sendero.Tests.Autoplay;
 

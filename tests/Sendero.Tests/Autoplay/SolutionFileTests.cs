@@ -1,5 +1,4 @@
-using Sendero.Desktop.Autoplay;
-using Sendero.Desktop.Headless;
+using Sendero.Headless;
 
 namespace Sendero.Tests.Autoplay;
 
@@ -46,7 +45,7 @@ public class SolutionFileTests
     }
 
     [Theory]
-    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [""", "not valid JSON at line 1")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [""", "not valid JSON (line 1, position ")]
     [InlineData("""[{"time": 1, "entity": "Llave"}]""", "expected an object {\"scene\"")]
     [InlineData("""{"idea": "x", "solution": []}""", "\"scene\" is missing")]
     [InlineData("""{"scene": "Nivel 4", "idea": "x", "solution": []}""", "\"scene\" is \"Nivel 4\", but the file is named for \"Nivel 3\"")]
@@ -61,9 +60,9 @@ public class SolutionFileTests
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A", "button": 2}]}""", "\"solution\": entry 0: unknown field \"button\"")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 9, "entity": "A"}, {"time": 31, "entity": "B"}]}""", "\"solution\": entry 1: \"time\" is after the time limit of 30 s")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 12, "entity": "A"}], "timeLimit": 10}""", "\"solution\": entry 0: \"time\" is after the time limit of 10 s")]
-    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 0}""", "\"timeLimit\" must be a number of seconds above 0 and at most 600 s; found 0")]
-    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 601}""", "\"timeLimit\" must be a number of seconds above 0 and at most 600 s")]
-    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": "30"}""", "\"timeLimit\" must be a number")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 0}""", "\"timeLimit\" (seconds) is 0; it must be above 0")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 601}""", "\"timeLimit\" (seconds) is 601; it must be at most 600")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": "30"}""", "\"timeLimit\" (seconds) must be a number, not \"30\"")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "hint": "top pin"}""", "unknown field \"hint\"")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": {}}""", "\"failing\" must be a list")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [[]]}""", "\"failing\" entry 0: expected an object")]

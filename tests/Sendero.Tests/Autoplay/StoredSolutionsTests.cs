@@ -1,15 +1,26 @@
+using Sendero.Headless;
 using Xunit.Abstractions;
 
 namespace Sendero.Tests.Autoplay;
 
 public class StoredSolutionsTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void EveryStoredSolutionWinsAndEveryFailingSequenceLosesAtEachFrameTime()
+    /// <summary>The levels that keep a solution in scenes/solutions/.</summary>
+    public static TheoryData<string> LevelsWithSolutions()
     {
-        List<string> failures = SolutionSweep.Check(ReplayFolders.Content, ReplayFolders.Content, LevelReplayTests.FrameTimes, out int replays);
-        output.WriteLine($"{replays} replays of the levels in scenes/solutions/.");
-        Assert.True(failures.Count == 0, $"{failures.Count} stored solutions misbehave:\n" + string.Join("\n", failures));
+        var levels = new TheoryData<string>();
+        foreach (string scene in SolutionFile.ScenesWithSolutions(ReplayFolders.Content)) levels.Add(scene);
+        return levels;
+    }
+
+    [ParallelTheory]
+    [MemberData(nameof(LevelsWithSolutions))]
+    public void TheStoredSolutionWinsAndEveryFailingSequenceLosesAtEachFrameTime(string level)
+    {
+        List<string> failures = SolutionSweep.CheckLevel(ReplayFolders.Content, ReplayFolders.Content, level, LevelReplayTests.FrameTimes,
+            out int replays);
+        output.WriteLine($"{replays} replays of {level}."); Console.Error.WriteLine($"PROBE {level} pause {GC.GetTotalPauseDuration().TotalSeconds:0.0} s gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} heap {GC.GetGCMemoryInfo().HeapSizeBytes/1000000} MB");
+        Assert.True(failures.Count == 0, $"{level}: {failures.Count} of {replays} replays misbehave:\n" + string.Join("\n", failures));
     }
 
     [Fact]

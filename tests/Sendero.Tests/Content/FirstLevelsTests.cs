@@ -1,6 +1,5 @@
-using Sendero.Desktop.Autoplay;
-using Sendero.Desktop.Headless;
-using Sendero.Desktop.Setup;
+using Sendero.Game;
+using Sendero.Headless;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -9,7 +8,6 @@ using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Game.LevelEnd;
 using Sendero.Tests.Scenes;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
@@ -18,7 +16,6 @@ namespace Sendero.Tests.Content;
 /// the next level open, a death restarts the level by itself. (Every stored solution and wrong move is
 /// replayed at three frame times by the autoplay tests.)
 /// </summary>
-[Collection(ShellCollection.Name)]
 public sealed class FirstLevelsTests : IDisposable
 {
     private static readonly Lazy<GameContent> Content =
@@ -26,11 +23,8 @@ public sealed class FirstLevelsTests : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sendero-first-levels-" + Guid.NewGuid().ToString("N"));
 
-    public FirstLevelsTests() => ResetProcessValues();
-
     public void Dispose()
     {
-        ResetProcessValues();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -64,7 +58,7 @@ public sealed class FirstLevelsTests : IDisposable
         for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
 
         Assert.Equal("Menu", engine.ActiveScene.Name);
-        Assert.Equal(1, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(1, ProcessValues.Of(engine).NivelesDesbloqueados);
         Assert.Equal(1f, engine.Time.TimeScale);
         var buttons = engine.ActiveScene.Find("GameManager")!.GetComponent<GameManagerScript>()!.BotonesMenu;
         Assert.True(buttons[1].Interactable, "level 2 opens");
@@ -93,8 +87,12 @@ public sealed class FirstLevelsTests : IDisposable
         using var scratch = new ScratchScenes("first-levels-broken");
         string real = RepositoryScenesTests.ScenesFolder();
         scratch.Write("Menu", File.ReadAllText(Path.Combine(real, "Menu.json")));
-        string level = File.ReadAllText(Path.Combine(real, "Nivel 1.json"));
-        scratch.Write("Nivel 1", level.Replace("\"PantallaFinal\": \"#shell/pantallaFinal\", ", ""));
+        scratch.Write("Nivel 1", File.ReadAllText(Path.Combine(real, "Nivel 1.json")));
+        // The level's shell wires the flag; this one forgets the end panel.
+        string shell = Path.Combine(scratch.Root, "templates", "level", "Shell.json");
+        string wired = File.ReadAllText(shell);
+        File.WriteAllText(shell, wired.Replace("\"PantallaFinal\": \"#pantallaFinal\", ", ""));
+        Assert.NotEqual(wired, File.ReadAllText(shell));
 
         Engine engine = NewEngine();
         engine.SceneSource = GameSetup.CreateSceneSource(Content.Value, engine.Log, scratch.Root);
@@ -104,7 +102,7 @@ public sealed class FirstLevelsTests : IDisposable
         for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
 
         Assert.Equal("Menu", engine.ActiveScene.Name);
-        Assert.Contains("Nivel 1.json: entity \"Flag\" (#flag), component Bandera, field \"PantallaFinal\": required field is not set",
+        Assert.Contains("Nivel 1.json: entity \"LevelShell/Flag\", component Bandera, field \"PantallaFinal\": required field is not set",
             engine.LastSceneError);
         Entity notice = engine.ActiveScene.FindIncludingInactive("SceneErrorNotice")!;
         Assert.True(notice.FindChild("Panel")!.ActiveInHierarchy, "the menu shows the error");
@@ -135,25 +133,20 @@ public sealed class FirstLevelsTests : IDisposable
 
     private static Outcome Play(Engine engine, string scene, IReadOnlyList<ScriptedClick> clicks, double timeLimit, double dt)
     {
-        var pointer = new ScriptedPointerSource(clicks,
-            world => GameSetup.WorldToScreen(engine, ViewMapping.Default, world),
-            name => engine.ActiveScene.Find(name)?.Position);
-        engine.Pointer.Source = pointer;
-
+        var run = new ScriptedRun(engine, clicks, dt, ScriptedRun.FramesFor(timeLimit, dt));
         engine.LoadScene(scene);
-        int frames = (int)Math.Ceiling(timeLimit / dt);
         double? diedAt = null;
-        for (int frame = 1; frame <= frames; frame++)
+        while (!run.Finished)
         {
-            pointer.Time = frame * dt;
-            engine.RunFrame((float)dt);
+            run.Step();
+            IReadOnlyList<string> problems = run.Pointer.Problems;
             // A death reloads the level: whatever happens after that is a new attempt.
-            if (engine.ScenesLoaded.Count > 1) return new Outcome(false, "the hero died", pointer.Problems, engine.Time.Now, diedAt);
+            if (engine.ScenesLoaded.Count > 1) return new Outcome(false, "the hero died", problems, engine.Time.Now, diedAt);
             diedAt ??= LevelOutcome.Of(engine).HeroDiedAt;
             if (EndPanel(engine).ActiveSelf)
-                return new Outcome(pointer.Problems.Count == 0, "the end panel opened", pointer.Problems, engine.Time.Now, diedAt);
+                return new Outcome(problems.Count == 0, "the end panel opened", problems, engine.Time.Now, diedAt);
         }
-        return new Outcome(false, "time ran out", pointer.Problems, timeLimit, diedAt);
+        return new Outcome(false, "time ran out", run.Pointer.Problems, timeLimit, diedAt);
     }
 
     private Engine NewEngine()
@@ -161,7 +154,6 @@ public sealed class FirstLevelsTests : IDisposable
         var engine = new Engine(AppServices.ForTests(_data), new CodeSceneSource());
         Content.Value.InstallInto(engine);
         engine.SceneSource = Content.Value.CreateSceneSource(engine.Log, typeof(GameManagerScript).Assembly);
-        GameSetup.ConnectPointer(engine, ViewMapping.Default);
         return engine;
     }
 
@@ -174,12 +166,6 @@ public sealed class FirstLevelsTests : IDisposable
         foreach (LogLine line in engine.Log.Lines)
             if (line.Level != LogLevel.Info) problems.Add(line.Level + ": " + line.Text);
         return problems;
-    }
-
-    private static void ResetProcessValues()
-    {
-        ShellCollection.ResetProcessValues();
-        Bandera.ResetProcessValues();
     }
 
     private sealed record Outcome(bool Won, string What, IReadOnlyList<string> ClickProblems, double At, double? DiedAt)

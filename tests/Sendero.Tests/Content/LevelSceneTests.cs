@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
@@ -7,13 +8,11 @@ using Sendero.Platform.Input;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.UI;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
 /// <summary>The level scenes as shipped: each loads clean with its own number, world and title, and the HUD
 /// reaches the game manager's operations through real clicks and keys.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class LevelSceneTests : IDisposable
 {
     private const string Shell = "LevelShell";
@@ -59,7 +58,7 @@ public sealed class LevelSceneTests : IDisposable
         PosicionadorDeMundos recorder = Assert.Single(All<PosicionadorDeMundos>());
         Assert.True(recorder.EsUnNivel);
         Assert.Equal(world, recorder.ElMundoActualEs);
-        Assert.Equal(world, PosicionadorDeMundos.EsElMundo);
+        Assert.Equal(world, ProcessValues.Of(Engine).EsElMundo);
 
         Assert.Equal(title, _stage.Component<UiText>(Hud + "/TopBar/Title/Label").Text);
         Assert.False(_stage.Find(PausePanel).ActiveSelf);
@@ -169,7 +168,7 @@ public sealed class LevelSceneTests : IDisposable
         _stage.Frames(1);
 
         Assert.Equal(new[] { scene, "Menu" }, _stage.ScenesAsked);
-        Assert.Equal(unlockedAfter, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(unlockedAfter, ProcessValues.Of(Engine).NivelesDesbloqueados);
         Assert.Equal(1f, Engine.Time.TimeScale);
         Assert.Equal(1f, Engine.Audio.ListenerVolume);
     }

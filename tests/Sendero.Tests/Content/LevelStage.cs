@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sendero.Desktop.Setup;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
@@ -9,13 +8,12 @@ using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Tests.Scenes;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
 /// <summary>
-/// The real scenes/ folder in an engine wired as the game wires it (content installed, pointer to the UI
-/// first), with a pointer and keys the test drives and a note of every scene the engine asked for.
+/// The real scenes/ folder in an engine wired as the game wires it (content installed, the engine's own
+/// pointer routing), with a pointer and keys the test drives and a note of every scene the engine asked for.
 /// </summary>
 internal sealed class LevelStage : IDisposable
 {
@@ -31,14 +29,12 @@ internal sealed class LevelStage : IDisposable
 
     public LevelStage()
     {
-        ShellCollection.ResetProcessValues();
         _root = Path.Combine(Path.GetTempPath(), "sendero-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
         Engine = new Engine(AppServices.ForTests(_root), new CodeSceneSource());
         Content.Value.InstallInto(Engine);
         _scenes = new AskingSource(Content.Value.CreateSceneSource(Engine.Log, typeof(GameManagerScript).Assembly));
         Engine.SceneSource = _scenes;
-        GameSetup.ConnectPointer(Engine, ViewMapping.Default);
         Engine.Pointer.Source = _pointer;
         Engine.Keyboard.Source = _keys;
     }

@@ -1,3 +1,4 @@
+using Sendero.Game;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
@@ -7,12 +8,10 @@ using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Tests.Scenes;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.Content;
 
 /// <summary>The real menu scene, loaded from scenes/ with the real content, keeps what its panels promise.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class MenuSceneTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -21,8 +20,6 @@ public sealed class MenuSceneTests : IDisposable
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "sendero-menu-" + Guid.NewGuid().ToString("N"));
     private Engine _engine = null!;
-
-    public MenuSceneTests() => ShellCollection.ResetProcessValues();
 
     public void Dispose()
     {
@@ -39,8 +36,8 @@ public sealed class MenuSceneTests : IDisposable
         content.InstallInto(_engine);
         if (unlocked is int count)
         {
-            GameManagerScript.NivelesDesbloqueados = count;
-            CargarYGuardar.PrimeraVez = false;
+            ProcessValues.Of(_engine).NivelesDesbloqueados = count;
+            ProcessValues.Of(_engine).PrimeraVez = false;
         }
         Load("Menu");
     }
@@ -273,7 +270,7 @@ public sealed class MenuSceneTests : IDisposable
 
         Press("Canvas/PanelNiveles/Back");
         Press("Canvas/Menu/Sound");
-        Assert.False(GameManagerScript.Silenciado);
+        Assert.False(ProcessValues.Of(_engine).Silenciado);
         Assert.True(_engine.Audio.ListenerPaused);
         Frames(1);
         var icon = At("Canvas/Menu/Sound").GetComponent<SoundButtonIcon>()!;

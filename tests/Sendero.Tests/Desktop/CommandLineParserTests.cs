@@ -1,4 +1,5 @@
 using Sendero.Desktop.CommandLine;
+using Sendero.Headless;
 
 namespace Sendero.Tests.Desktop;
 

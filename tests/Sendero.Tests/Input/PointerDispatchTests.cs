@@ -54,8 +54,8 @@ public class PointerDispatchTests
                 }
             }));
             Engine.Pointer.Source = Source;
-            Engine.Pointer.WorldPicker = _ => Picked == "-" ? null : Colliders[Picked];
-            Engine.Pointer.UiHandler = _ => UiTakes;
+            Engine.Pointer.PickerOverride = _ => Picked == "-" ? null : Colliders[Picked];
+            Engine.Pointer.UiOverride = _ => UiTakes;
             Engine.LoadScene("S");
             Engine.RunFrame(1 / 60f);
             Events.Clear();
@@ -140,8 +140,8 @@ public class PointerDispatchTests
     {
         var f = new Fixture();
         Vector2? asked = null;
-        f.Engine.Pointer.ScreenToWorld = s => new Vector2(s.X / 10, -s.Y / 10);
-        f.Engine.Pointer.WorldPicker = p => { asked = p; return null; };
+        f.Engine.Pointer.ScreenToWorldOverride = s => new Vector2(s.X / 10, -s.Y / 10);
+        f.Engine.Pointer.PickerOverride = p => { asked = p; return null; };
         f.Source.Samples.Enqueue(new PointerSample(new Vector2(30, 50), false));
         f.Engine.RunFrame(1 / 60f);
         Assert.Equal(new Vector2(3, -5), asked);

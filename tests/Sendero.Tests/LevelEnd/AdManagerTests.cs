@@ -5,13 +5,11 @@ using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Tests.Content;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.LevelEnd;
 
 /// <summary>The two ad managers over the house service, in a small scene built in code, and the skip in "Nivel 1".</summary>
-[Collection(ShellCollection.Name)]
-public sealed class AdManagerTests : IDisposable
+public sealed class AdManagerTests
 {
     private const float Dt = 1f / 60f;
     private const string AppId = "sendero-test-app";
@@ -25,7 +23,6 @@ public sealed class AdManagerTests : IDisposable
 
     public AdManagerTests()
     {
-        ShellCollection.ResetProcessValues();
         var settings = new Settings();
         settings.Set(Settings.AdAppId, AppId);
         var services = new AppServices(new DataFolder(Path.Combine(Path.GetTempPath(), "sendero-ad-tests")), settings,
@@ -36,8 +33,6 @@ public sealed class AdManagerTests : IDisposable
         _engine.LoadScene("Nivel 1");
         _engine.RunFrame(Dt);
     }
-
-    public void Dispose() => ShellCollection.ResetProcessValues();
 
     private void Build(Scene s)
     {
@@ -141,6 +136,22 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(new Vector2(-2f, -3f), _hero.Position);
     }
 
+    [Theory]
+    [InlineData(1.5f, -2.86f, null, null, 1f, -2.36f)]      // half a unit before the pole, on the flag's floor
+    [InlineData(0.4f, -4f, 0.2f, 0.5f, 0.6f, -3.5f)]         // a level's own landing, past the pole
+    public void TheSkipLandsTheHeroByTheFlagWhereverItStands(float flagX, float flagY, float? landX, float? landY, float x, float y)
+    {
+        SkipToFlag skip = _rewarded.Entity.GetComponent<SkipToFlag>()!;
+        Entity flag = _engine.ActiveScene.CreateEntity("Flag");
+        flag.Position = new Vector2(flagX, flagY);
+        skip.Flag = flag;
+        if (landX is float lx && landY is float ly) skip.Landing = new Vector2(lx, ly);
+
+        skip.AdFinished(HouseAdService.RewardedPlacement, AdResult.Finished);
+
+        Assert.True(Vector2.Distance(new Vector2(x, y), _hero.Position) < 1e-5f, $"hero at {_hero.Position}");
+    }
+
     [Fact]
     public void PosicionDelPlayerMovesTheHeroAtOnceAndWarnsWithoutOne()
     {
@@ -172,23 +183,16 @@ public sealed class AdManagerTests : IDisposable
 }
 
 /// <summary>The skip in a shipped level: the ad card, then the hero by the flag, then the end panel.</summary>
-[Collection(ShellCollection.Name)]
 public sealed class LevelSkipTests : IDisposable
 {
     private const string Hud = "LevelShell/HUD";
     private readonly LevelStage _stage = new();
 
-    public void Dispose()
-    {
-        _stage.Dispose();
-        ShellCollection.ResetProcessValues();
-        Bandera.ResetProcessValues();
-    }
+    public void Dispose() => _stage.Dispose();
 
     [Fact]
     public void SkippingNivel1BeforeThePinShowsTheAdThenTheHeroReachesTheFlag()
     {
-        Bandera.ResetProcessValues();
         _stage.Load("Nivel 1");
         Entity card = _stage.Find(Hud + "/HouseAd/Panel");
         Entity hero = _stage.Engine.ActiveScene.Find("Player")!;

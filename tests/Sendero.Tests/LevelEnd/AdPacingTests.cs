@@ -1,15 +1,10 @@
 using Sendero.Game.LevelEnd;
-using Sendero.Game.Shell;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.LevelEnd;
 
-[Collection(ShellCollection.Name)]
-public sealed class AdPacingTests : IDisposable
+public sealed class AdPacingTests
 {
     private readonly LevelWorld _world = new();
-
-    public void Dispose() => _world.Dispose();
 
     [Theory]
     [InlineData("Nivel 3", 0, 5f, 1f, -1f)]      // far from the fifth completion: never on
@@ -22,7 +17,7 @@ public sealed class AdPacingTests : IDisposable
     public void TheAdManagerIsSwitchedOnOnlyWhereTheCompletionWillAskForAnAd(
         string scene, int countBefore, float runDelay, float timeScale, float onAfter)
     {
-        Bandera.ContadorStatic = countBefore;
+        _world.Values.ContadorStatic = countBefore;
         _world.RunModeAdDelay = runDelay;
         _world.Engine.Time.TimeScale = timeScale;
         _world.Load(scene);
@@ -51,7 +46,7 @@ public sealed class AdPacingTests : IDisposable
     public void ACompletionCountsAndEveryFifthAsksForAnInterstitial(
         string scene, int countBefore, float touchAt, int requests, int countAfter)
     {
-        Bandera.ContadorStatic = countBefore;
+        _world.Values.ContadorStatic = countBefore;
         _world.Load(scene);
         _world.Seconds(touchAt);
 
@@ -60,7 +55,7 @@ public sealed class AdPacingTests : IDisposable
 
         Assert.True(_world.EndPanel.ActiveSelf);
         Assert.Equal(requests, _world.InterstitialsReceived);
-        Assert.Equal(countAfter, Bandera.ContadorStatic);
+        Assert.Equal(countAfter, _world.Values.ContadorStatic);
         Assert.Equal(countAfter, _world.Flag.ContadorAnunciosVisual);
         Assert.Equal(countAfter.ToString(), _world.InfoLines()[^1]);
     }
@@ -90,13 +85,13 @@ public sealed class AdPacingTests : IDisposable
         Assert.Equal(new[] { "1", "2", "3", "4", "0", "1" }, logged);
         Assert.Equal(new[] { false, false, false, false, true, false }, awake);
         Assert.Equal(new[] { 0, 0, 0, 0, 1, 1 }, requestsAfter);
-        Assert.Equal(6, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(6, _world.Values.NivelesDesbloqueados);
     }
 
     [Fact]
     public void ALevelLeftUnfinishedLeavesTheCountAlone()
     {
-        Bandera.ContadorStatic = 2;
+        _world.Values.ContadorStatic = 2;
         _world.Load("Nivel 3");
         _world.Seconds(5f);
         _world.Manager!.ReiniciarNivel();
@@ -106,6 +101,6 @@ public sealed class AdPacingTests : IDisposable
         _world.Frame();
 
         Assert.Equal("Menu", _world.SceneName);
-        Assert.Equal(2, Bandera.ContadorStatic);
+        Assert.Equal(2, _world.Values.ContadorStatic);
     }
 }

@@ -1,16 +1,12 @@
 using Sendero.Game.LevelEnd;
 using Sendero.Game.Shell;
 using Sendero.Platform.Services;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.LevelEnd;
 
-[Collection(ShellCollection.Name)]
-public sealed class FlagTests : IDisposable
+public sealed class FlagTests
 {
     private readonly LevelWorld _world = new();
-
-    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void TheHerosTouchFinishesTheLevelAndTheEndScreenOpensThreeSecondsLater()
@@ -60,7 +56,7 @@ public sealed class FlagTests : IDisposable
         Assert.Empty(_world.FlagAnimation.Played);
         Assert.Equal(0, _world.FinishSoundsPlayed());
         Assert.False(_world.EndPanel.ActiveSelf);
-        Assert.Equal(0, Bandera.ContadorStatic);
+        Assert.Equal(0, _world.Values.ContadorStatic);
         Assert.Equal(1f, _world.Engine.Time.TimeScale);
     }
 
@@ -93,7 +89,7 @@ public sealed class FlagTests : IDisposable
         Assert.Equal(2, _world.HeroMessages.Received);
         Assert.Equal(2, _world.FinishSoundsPlayed());
         Assert.Equal(2, _world.FlagAnimation.Count("Termino"));
-        Assert.Equal(2, Bandera.ContadorStatic);
+        Assert.Equal(2, _world.Values.ContadorStatic);
 
         _world.Seconds(3.1f);
         Assert.Equal(new[] { "2", "2" }, _world.InfoLines());
@@ -108,7 +104,7 @@ public sealed class FlagTests : IDisposable
     {
         // The flag finds its game manager wherever the scene puts it, before or after the flag.
         _world.FlagBeforeGameManager = flagBeforeGameManager;
-        GameManagerScript.NivelesDesbloqueados = countBefore;
+        _world.Values.NivelesDesbloqueados = countBefore;
         _world.Load("Nivel " + level);
         _world.Touch();
         _world.Seconds(3.1f);
@@ -118,7 +114,7 @@ public sealed class FlagTests : IDisposable
         _world.Frame();
 
         Assert.Equal("Menu", _world.SceneName);
-        Assert.Equal(countAfter, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(countAfter, _world.Values.NivelesDesbloqueados);
         Assert.Equal(1f, _world.Engine.Time.TimeScale);
         Assert.Equal(1f, _world.Engine.Audio.ListenerVolume);
     }
@@ -127,7 +123,7 @@ public sealed class FlagTests : IDisposable
     public void WithoutAGameManagerTheButtonOnlyRestoresTimeAndSaysWhy()
     {
         _world.WithGameManager = false;
-        GameManagerScript.NivelesDesbloqueados = 1;
+        _world.Values.NivelesDesbloqueados = 1;
         _world.Load("Nivel 2");
         _world.Touch();
         _world.Seconds(3.1f);
@@ -137,7 +133,7 @@ public sealed class FlagTests : IDisposable
 
         Assert.Equal("Nivel 2", _world.SceneName);
         Assert.False(_world.Engine.SceneLoadPending);
-        Assert.Equal(1, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(1, _world.Values.NivelesDesbloqueados);
         Assert.Equal(1f, _world.Engine.Time.TimeScale);
         Assert.Contains(_world.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("GameManager"));
     }

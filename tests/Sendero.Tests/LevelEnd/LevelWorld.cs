@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game;
 using Sendero.Game.LevelEnd;
 using Sendero.Game.Shell;
 using Sendero.Platform;
@@ -8,7 +9,6 @@ using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 using Sendero.Tests.Pins;
-using Sendero.Tests.Shell;
 
 namespace Sendero.Tests.LevelEnd;
 
@@ -32,9 +32,9 @@ internal sealed class InterstitialRecorder : Behaviour
 /// Levels 1 to 6, a run scene and a bare menu, built in code. Each level has its game manager, the flag with
 /// its trigger area, a disabled box collider, a finish sound and a state machine, the end panel, the pause
 /// and skip buttons, an ad-manager entity, and a stand-in hero waiting away from the flag. The fields name
-/// the objects of the scene built last; the process-wide values start from their defaults.
+/// the objects of the scene built last; the values of the run start from their defaults with the engine.
 /// </summary>
-internal sealed class LevelWorld : IDisposable
+internal sealed class LevelWorld
 {
     public const float Dt = 1f / 60f;
     public const string FinishSound = "fin";
@@ -67,7 +67,6 @@ internal sealed class LevelWorld : IDisposable
 
     public LevelWorld()
     {
-        ResetProcessValues();
         var scenes = new CodeSceneSource();
         scenes.Add("Menu", s => s.CreateEntity("Menu"));
         for (int level = 1; level <= 6; level++)
@@ -86,13 +85,7 @@ internal sealed class LevelWorld : IDisposable
         Engine.Audio.Backend = Audio;
     }
 
-    public static void ResetProcessValues()
-    {
-        ShellCollection.ResetProcessValues();
-        Bandera.ResetProcessValues();
-    }
-
-    public void Dispose() => ResetProcessValues();
+    public ProcessValues Values => ProcessValues.Of(Engine);
 
     public string SceneName => Engine.ActiveScene.Name;
 

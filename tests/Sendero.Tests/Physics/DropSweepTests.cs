@@ -17,7 +17,6 @@ namespace Sendero.Tests.Physics;
 /// the shipped templates onto a pin's rod (the shipped pin) and a 0.2-thick ledge, each walled in so the
 /// pile cannot spill off the ends, every drop stays above the surface it fell on.
 /// </summary>
-[Collection(SpawnerCollection.Name)]
 public sealed class DropSweepTests
 {
     private const int PoolPerSpawner = 30;

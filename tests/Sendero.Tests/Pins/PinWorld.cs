@@ -9,14 +9,14 @@ using Sendero.Platform.Services;
 
 namespace Sendero.Tests.Pins;
 
-/// <summary>The pointer as a test holds it: where it is and whether the button is down.</summary>
+/// <summary>The pointer as a test holds it: where it is on the screen and whether the button is down.</summary>
 internal sealed class FakePointer : IPointerSource
 {
-    public Vector2 Position;
+    public Vector2 ScreenPosition;
     public bool Held;
     public bool Present = true;
 
-    public PointerSample Read() => new(Position, Held, Present);
+    public PointerSample Read() => new(ScreenPosition, Held, Present);
 }
 
 /// <summary>One pin as the scene has it: the pin, its tip, its highlight, and what they played.</summary>
@@ -41,8 +41,8 @@ internal sealed class ContactWatch : Behaviour
 }
 
 /// <summary>
-/// A small level of pins in code. The pointer is given in world metres and picks the collider under it
-/// through the physics world, as the program does. Pins sit on <see cref="PinLayer"/> and are blocked by
+/// A small level of pins in code. The pointer is given in world metres, turned into the screen point the
+/// engine sees it through, and the engine picks the collider under it as in the game. Pins sit on <see cref="PinLayer"/> and are blocked by
 /// that layer alone; their tips are on a layer of their own so that no ray sees them.
 /// </summary>
 internal sealed class PinWorld
@@ -68,9 +68,8 @@ internal sealed class PinWorld
             new CodeSceneSource().Add("Nivel 1", s => build(s, this)));
         Engine.Animation.Library = TestAnimations.Library();
         Engine.Pointer.Source = Pointer;
-        Engine.Pointer.WorldPicker = p => Engine.Physics.OverlapPoint(p);
-        Pointer.Position = new Vector2(100f, 100f);
         Engine.LoadScene("Nivel 1");
+        PointAt(new Vector2(100f, 100f));
         Engine.RunFrame(Dt);
     }
 
@@ -121,16 +120,18 @@ internal sealed class PinWorld
 
     public void MoveTo(Vector2 at)
     {
-        Pointer.Position = at;
+        PointAt(at);
         Frame();
     }
 
     public void Press(Vector2 at)
     {
-        Pointer.Position = at;
+        PointAt(at);
         Pointer.Held = true;
         Frame();
     }
+
+    private void PointAt(Vector2 world) => Pointer.ScreenPosition = Engine.Pointer.WorldToScreen(world);
 
     public void Release()
     {

@@ -125,16 +125,19 @@ public class OperationNameTests
     [Fact]
     public void AMisspeltEndPanelButtonInACopyOfTheFirstLevelIsRefused()
     {
+        // The end panel's button is the shell's; a level that rewires it with a typo must not load.
         using var scratch = new ScratchScenes("operation-names");
         string level = File.ReadAllText(Path.Combine(RepositoryScenesTests.ScenesFolder(), "Nivel 1.json"));
-        Assert.Contains("\"BotonTerminoCambiarAlMenu\"", level);
-        scratch.Write("Nivel 1", level.Replace("\"BotonTerminoCambiarAlMenu\"", "\"BotonTerminoCambiarAlMenuX\""));
+        const string flagOverride = "{ \"path\": \"Flag\", \"position\": [1.5, -4] },";
+        Assert.Contains(flagOverride, level);
+        scratch.Write("Nivel 1", level.Replace(flagOverride, flagOverride + """
+             { "path": "HUD/PantallaFinal/Card/MenuButton", "component": "Button", "fields": { "Operation": "BotonTerminoCambiarAlMenuX" } },
+            """));
         JsonSceneSource source = RepositoryScenesTests.Content.Value.CreateSceneSource(scratch.Root, new Log(), typeof(GameManagerScript).Assembly);
 
-        Assert.Equal(new[]
-        {
-            """scenes/Nivel 1.json: entity "LevelShell/HUD/PantallaFinal/Card/MenuButton", component Button, field "Operation": no behaviour on "Flag" answers "BotonTerminoCambiarAlMenuX" (did you mean "BotonTerminoCambiarAlMenu"?)""",
-        }, source.Validate("Nivel 1").Select(e => e.ToString()));
+        Assert.Equal(
+            """scenes/Nivel 1.json: entity "LevelShell/HUD/PantallaFinal/Card/MenuButton", component Button, field "Operation": no behaviour on "LevelShell/Flag" answers "BotonTerminoCambiarAlMenuX" (did you mean "BotonTerminoCambiarAlMenu"?)""",
+            Assert.Single(source.Validate("Nivel 1")).ToString());
     }
 
     [Theory]

@@ -10,7 +10,7 @@ public class SceneErrorTests
 
     private static SceneFolder WithTemplates()
     {
-        var folder = new SceneFolder();
+        SceneFolder folder = TemplateParameterTests.WithGauge();
         folder.Template("templates/HUD", Hud);
         folder.Template("templates/Bala1", """{ "name": "Bala", "components": [ { "type": "Probe", "Speed": 4 } ] }""");
         return folder;
@@ -168,6 +168,77 @@ public class SceneErrorTests
             """{ "use": "templates/HUD", "name": "Hud", "components": [] }""",
             """scenes/S.json: entity "Hud", field "components": a template instance has no "components" of its own; change its fields with "overrides" """
         },
+        // Overrides of an entity's own values.
+        {
+            """{ "use": "templates/HUD", "id": "hud", "overrides": [ { "path": "Pause", "position": [1] } ] }""",
+            """scenes/S.json: entity "HUD/Pause" (#hud), field "position": expected a pair [x, y], got [1]"""
+        },
+        {
+            """{ "use": "templates/HUD", "id": "hud", "overrides": [ { "path": "Pause/Continue", "active": "yes" } ] }""",
+            """scenes/S.json: entity "HUD/Pause/Continue" (#hud), field "active": expected true or false, got "yes" """
+        },
+        {
+            """{ "use": "templates/HUD", "id": "hud", "overrides": [ { "path": "", "scale": [1, 2, 3] } ] }""",
+            """scenes/S.json: entity "HUD" (#hud), field "scale": expected a pair [x, y], got [1, 2, 3]"""
+        },
+        {
+            """{ "use": "templates/HUD", "id": "hud", "overrides": [ { "path": "", "rotation": "left" } ] }""",
+            """scenes/S.json: entity "HUD" (#hud), field "rotation": expected a number of degrees, got "left" """
+        },
+        {
+            """{ "use": "templates/HUD", "id": "hud", "overrides": [ { "path": "Pause", "layer": "Sky" } ] }""",
+            """scenes/S.json: entity "HUD/Pause" (#hud), field "layer": unknown layer "Sky" """
+        },
+        {
+            """{ "use": "templates/HUD", "id": "hud", "overrides": [ { "path": "Pause", "positon": [1, 2] } ] }""",
+            """scenes/S.json: entity "HUD" (#hud): unknown key "positon" in an override"""
+        },
+        {
+            """{ "use": "templates/HUD", "id": "hud", "overrides": [ { "path": "Pause/Continue", "fields": { "Operation": "Seguir" } } ] }""",
+            """scenes/S.json: entity "HUD/Pause/Continue" (#hud), field "fields": an override's "fields" need the "component" they belong to"""
+        },
+        // Arguments of a template with parameters.
+        {
+            """{ "use": "templates/Gauge", "id": "g", "arguments": { "count": 1, "rate": 1, "on": true } }""",
+            """scenes/S.json: entity "Gauge" (#g), field "arguments": missing argument "mood" (a string) of template "templates/Gauge" """
+        },
+        {
+            """{ "use": "templates/Gauge", "id": "g", "arguments": { "count": 1, "rate": 1, "on": true, "mood": "Calm", "cuont": 2 } }""",
+            """scenes/S.json: entity "Gauge" (#g), field "arguments.cuont": template "templates/Gauge" has no parameter "cuont" (it has "count", "rate", "on", "mood")"""
+        },
+        {
+            """{ "use": "templates/HUD", "id": "hud", "arguments": { "count": 1 } }""",
+            """scenes/S.json: entity "HUD" (#hud), field "arguments.count": template "templates/HUD" has no parameter "count" (it has none)"""
+        },
+        {
+            """{ "use": "templates/Gauge", "id": "g", "arguments": { "count": 1.5, "rate": 1, "on": true, "mood": "Calm" } }""",
+            """scenes/S.json: entity "Gauge" (#g), field "arguments.count": expected a whole number, got 1.5"""
+        },
+        {
+            """{ "use": "templates/Gauge", "id": "g", "arguments": { "count": 1, "rate": 1, "on": "yes", "mood": "Calm" } }""",
+            """scenes/S.json: entity "Gauge" (#g), field "arguments.on": expected true or false, got "yes" """
+        },
+        {
+            """{ "use": "templates/Gauge", "id": "g", "arguments": { "count": 1, "count": 2, "rate": 1, "on": true, "mood": "Calm" } }""",
+            """scenes/S.json: entity "Gauge" (#g), field "arguments.count": the argument is given twice"""
+        },
+        {
+            """{ "use": "templates/Gauge", "id": "g", "arguments": [1, 1, true, "Calm"] }""",
+            """scenes/S.json: entity "Gauge" (#g), field "arguments": expected an object of arguments { "name": value }, got [1, 1, true, "Calm"]"""
+        },
+        {
+            // A string is checked against the choices of each field it sets.
+            """{ "use": "templates/Gauge", "id": "g", "arguments": { "count": 1, "rate": 1, "on": true, "mood": "Sad" } }""",
+            """scenes/S.json: entity "Gauge" (#g), component Probe, field "Mood": expected one of Calm, Angry, got "Sad" """
+        },
+        {
+            """{ "name": "A", "components": [ { "type": "Probe", "Count": { "parameter": "count" } } ] }""",
+            """scenes/S.json: entity "A", component Probe, field "Count": parameter "count": only a template has parameters"""
+        },
+        {
+            """{ "name": "Gun", "components": [ { "type": "Probe", "Shot": "templates/Gauge" } ] }""",
+            """scenes/S.json: entity "Gun", component Probe, field "Shot": template "templates/Gauge" has parameters (count, rate, on, mood): place it with "use" and give them in "arguments"; it cannot be spawned"""
+        },
     };
 
     [Theory]
@@ -177,6 +248,76 @@ public class SceneErrorTests
         using SceneFolder folder = WithTemplates();
         folder.Scene("S", entities);
         Assert.Contains(expected.TrimEnd(), folder.Errors("S"));
+    }
+
+    [Fact]
+    public void AMistypedArgumentIsNamedOnceAndNotAlsoMissing()
+    {
+        using SceneFolder folder = WithTemplates();
+        folder.Scene("S", """{ "use": "templates/Gauge", "id": "g", "arguments": { "count": "three", "rate": 1, "on": true, "mood": "Calm" } }""");
+        Assert.Equal(new[] { """scenes/S.json: entity "Gauge" (#g), field "arguments.count": expected a whole number, got "three" """.TrimEnd() },
+            folder.Errors("S"));
+    }
+
+    /// <summary>Templates declaring or using parameters wrongly (parameters, then the root entity), and one line
+    /// their file must report.</summary>
+    public static TheoryData<string, string, string> BrokenParameterTemplates => new()
+    {
+        {
+            """ "n": "integer" """,
+            """{ "name": "T", "components": [ { "type": "Probe", "Count": { "parameter": "n" } } ] }""",
+            """scenes/templates/T.json: field "parameters": parameter "n": expected a type, "int", "float", "bool" or "string", got "integer" """
+        },
+        {
+            """ "my n": "int" """,
+            """{ "name": "T" }""",
+            """scenes/templates/T.json: field "parameters": a parameter's name is a word without spaces, "/" or "#", got "my n" """
+        },
+        {
+            """ "n": "int", "n": "float" """,
+            """{ "name": "T" }""",
+            """scenes/templates/T.json: field "parameters": parameter "n" is declared twice"""
+        },
+        {
+            """ "n": "int" """,
+            """{ "name": "T", "components": [ { "type": "Probe", "Count": { "parameter": "m" } } ] }""",
+            """scenes/templates/T.json: entity "T", component Probe, field "Count": unknown parameter "m" (it has "n")"""
+        },
+        {
+            """ "on": "bool" """,
+            """{ "name": "T", "components": [ { "type": "Probe", "Count": { "parameter": "on" } } ] }""",
+            """scenes/templates/T.json: entity "T", component Probe, field "Count": parameter "on" is a bool, but the field takes a whole number"""
+        },
+        {
+            """ "rate": "float" """,
+            """{ "name": "T", "components": [ { "type": "Probe", "Count": { "parameter": "rate" } } ] }""",
+            """scenes/templates/T.json: entity "T", component Probe, field "Count": parameter "rate" is a float, but the field takes a whole number"""
+        },
+        {
+            """ "n": "int" """,
+            """{ "name": "T", "components": [ { "type": "Probe", "Count": { "parameter": "n", "default": 1 } } ] }""",
+            """scenes/templates/T.json: entity "T", component Probe, field "Count": unknown key "default" in a parameter use"""
+        },
+        {
+            """ "n": "int" """,
+            """{ "name": "T", "components": [ { "type": "Probe", "Count": { "parameter": 3 } } ] }""",
+            """scenes/templates/T.json: entity "T", component Probe, field "Count": a parameter use names its parameter, { "parameter": "name" }, got { "parameter": 3 }"""
+        },
+        {
+            // Passed on to an instance inside: the outer parameter must fit the inner one.
+            """ "on": "bool" """,
+            """{ "name": "T", "children": [ { "use": "templates/Gauge", "id": "g", "arguments": { "count": { "parameter": "on" }, "rate": 1, "on": true, "mood": "Calm" } } ] }""",
+            """scenes/templates/T.json: entity "T/Gauge" (#g), field "arguments.count": the argument is an int, but parameter "on" is a bool"""
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenParameterTemplates))]
+    public void ParameterProblemsAreNamedInTheTemplatesFile(string parameters, string entity, string expected)
+    {
+        using SceneFolder folder = WithTemplates();
+        folder.Template("templates/T", parameters, entity);
+        Assert.Contains(expected.TrimEnd(), folder.Source.ValidateTemplate("templates/T").Select(e => e.ToString()));
     }
 
     /// <summary>Whole files: a scene file's text and one line its validation must report.</summary>

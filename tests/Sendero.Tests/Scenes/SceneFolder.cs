@@ -55,6 +55,10 @@ public sealed class SceneFolder : IDisposable
     public SceneFolder Template(string path, string entity) =>
         Write(path + ".json", $$"""{ "template": "{{path}}", "entity": {{entity}} }""");
 
+    /// <summary>A template that declares parameters (the inside of its "parameters" object).</summary>
+    public SceneFolder Template(string path, string parameters, string entity) =>
+        Write(path + ".json", $$"""{ "template": "{{path}}", "parameters": { {{parameters}} }, "entity": {{entity}} }""");
+
     /// <summary>Builds the scene the way the engine does at a load and returns it; fails the test on errors.</summary>
     public Scene Load(string name)
     {

@@ -108,6 +108,34 @@ public class TemplateTests
     }
 
     [Fact]
+    public void OverridesPlaceAndSwitchEntitiesInsideOneInstanceOnly()
+    {
+        using var folder = new SceneFolder();
+        folder.Template("templates/HUD", Hud);
+        folder.Scene("S", """
+            { "use": "templates/HUD", "id": "moved", "overrides": [
+                { "path": "Pause", "active": true, "position": [1, 2], "rotation": 30, "scale": [2, 3] },
+                { "path": "Pause/Continue", "tag": "Llave", "layer": "Ground", "component": "Button", "fields": { "Argument": 4 } },
+                { "path": "", "position": [5, 0] } ] },
+            { "use": "templates/HUD", "id": "plain" }
+            """);
+        Scene scene = folder.Load("S");
+        Entity moved = scene.Roots[0], plain = scene.Roots[1];
+        Entity pause = moved.FindChild("Pause")!, cont = moved.FindChild("Pause/Continue")!;
+
+        Assert.Equal(new Vector2(5, 0), moved.LocalPosition);
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal((new Vector2(1, 2), 30f, new Vector2(2, 3)), (pause.LocalPosition, pause.LocalRotation, pause.LocalScale));
+        Assert.Equal(("Llave", 3, (int?)4), (cont.Tag, cont.Layer, cont.GetComponent<Button>()!.Argument));
+
+        // The template itself is untouched: another instance has its own values.
+        Entity plainPause = plain.FindChild("Pause")!, plainCont = plain.FindChild("Pause/Continue")!;
+        Assert.False(plainPause.ActiveSelf);
+        Assert.Equal((Vector2.Zero, Vector2.One), (plainPause.LocalPosition, plainPause.LocalScale));
+        Assert.Equal(("", 0, (int?)null), (plainCont.Tag, plainCont.Layer, plainCont.GetComponent<Button>()!.Argument));
+    }
+
+    [Fact]
     public void TemplateFieldsKeepTheirInnerReferencesWhenNotOverridden()
     {
         using var folder = new SceneFolder();

@@ -3,7 +3,6 @@ using Sendero.Platform.Services;
 
 namespace Sendero.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     private readonly ShellWorld _world = new();
@@ -50,7 +49,7 @@ public sealed class GameManagerTests : IDisposable
         _world.Frames(1);
 
         Assert.Equal("Menu", _world.Engine.ActiveScene.Name);
-        Assert.Equal(after, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(after, _world.Values.NivelesDesbloqueados);
         Assert.Equal(before < level ? level + 1 : level, levelManager.NivelActual);
         Assert.Equal(OurFile(after), _world.ReadFile());
         Assert.Equal(Math.Min(after + 1, ShellWorld.Levels), _world.EnabledButtons());
@@ -93,11 +92,11 @@ public sealed class GameManagerTests : IDisposable
     {
         _world.Load("Menu");
         Send(nameof(GameManagerScript.SilenciarJuego));
-        Assert.False(GameManagerScript.Silenciado);
+        Assert.False(_world.Values.Silenciado);
         Assert.True(_world.Engine.Audio.ListenerPaused);
 
         Send(nameof(GameManagerScript.SilenciarJuego));
-        Assert.True(GameManagerScript.Silenciado);
+        Assert.True(_world.Values.Silenciado);
         Assert.False(_world.Engine.Audio.ListenerPaused);
 
         Send(nameof(GameManagerScript.SilenciarJuego));
@@ -107,7 +106,7 @@ public sealed class GameManagerTests : IDisposable
         _world.RestartProcess();
         _world.Engine.Audio.ListenerPaused = true;
         _world.Load("Menu");
-        Assert.True(GameManagerScript.Silenciado);
+        Assert.True(_world.Values.Silenciado);
         Assert.False(_world.Engine.Audio.ListenerPaused);
     }
 
@@ -196,7 +195,7 @@ public sealed class GameManagerTests : IDisposable
         {
             Send(nameof(GameManagerScript.DesbloquearTodosLosNiveles));
             int expected = press < 10 ? 5 : press < 15 ? 0 : 40;
-            Assert.Equal(expected, GameManagerScript.NivelesDesbloqueados);
+            Assert.Equal(expected, _world.Values.NivelesDesbloqueados);
             Assert.Equal(press == 15, _world.Engine.SceneLoadPending);
             Assert.Equal(6, _world.EnabledButtons());
         }
@@ -208,9 +207,9 @@ public sealed class GameManagerTests : IDisposable
 
         // The press after the fifteenth is the new menu's first: ten of them clear the count again.
         for (int press = 1; press <= 9; press++) Send(nameof(GameManagerScript.DesbloquearTodosLosNiveles));
-        Assert.Equal(40, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(40, _world.Values.NivelesDesbloqueados);
         Send(nameof(GameManagerScript.DesbloquearTodosLosNiveles));
-        Assert.Equal(0, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
     }
 
     [Fact]
@@ -219,7 +218,7 @@ public sealed class GameManagerTests : IDisposable
         _world.WriteFile(OurFile(5));
         _world.Load("Menu");
         for (int press = 1; press <= 12; press++) Send(nameof(GameManagerScript.DesbloquearTodosLosNiveles));
-        Assert.Equal(0, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
 
         _world.Manager.Entity.SendMessage(nameof(GameManagerScript.CambiarNivel), 1);
         _world.Frames(1);
@@ -227,7 +226,7 @@ public sealed class GameManagerTests : IDisposable
         _world.Frames(1);
 
         for (int press = 1; press <= 3; press++) Send(nameof(GameManagerScript.DesbloquearTodosLosNiveles));
-        Assert.Equal(0, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
         Assert.False(_world.Engine.SceneLoadPending);
     }
 
@@ -238,7 +237,7 @@ public sealed class GameManagerTests : IDisposable
     public void LevelPanelButtonPassesTheCountAndLogsIt(int count, int worldShown)
     {
         _world.Load("Menu");
-        GameManagerScript.NivelesDesbloqueados = count;
+        _world.Values.NivelesDesbloqueados = count;
         Send(nameof(GameManagerScript.BotonNivelesActualesCambiaCanvas));
 
         Assert.Equal(new[] { ("CambiadorPadreGameManager", count) }, _world.WorldMessages.Received);
@@ -251,7 +250,7 @@ public sealed class GameManagerTests : IDisposable
     public void RunModeButtonPassesTheCountAndLogsNothing()
     {
         _world.Load("Menu");
-        GameManagerScript.NivelesDesbloqueados = 23;
+        _world.Values.NivelesDesbloqueados = 23;
         int linesBefore = _world.Engine.Log.Lines.Count;
         Send(nameof(GameManagerScript.BotonNivelesActualesCambiaCanvasRunMode));
 

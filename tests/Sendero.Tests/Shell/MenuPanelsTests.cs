@@ -2,7 +2,6 @@ using Sendero.Game.Shell;
 
 namespace Sendero.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class MenuPanelsTests : IDisposable
 {
     private readonly ShellWorld _world = new();
@@ -25,7 +24,7 @@ public sealed class MenuPanelsTests : IDisposable
     [InlineData(98, "01010101", "01010101")]
     public void MenuOpensOnThePanelOfTheLastWorld(int lastWorld, string scenePanels, string expected)
     {
-        PosicionadorDeMundos.EsElMundo = lastWorld;
+        _world.Values.EsElMundo = lastWorld;
         _world.InitialPanels = scenePanels;
         _world.Load("Menu");
 
@@ -35,19 +34,19 @@ public sealed class MenuPanelsTests : IDisposable
     [Fact]
     public void MenuRecordsItsOwnValueFromItsFirstFrameOn()
     {
-        PosicionadorDeMundos.EsElMundo = 3;
+        _world.Values.EsElMundo = 3;
         _world.Load("Menu");
 
-        Assert.Equal(0, PosicionadorDeMundos.EsElMundo);
+        Assert.Equal(0, _world.Values.EsElMundo);
     }
 
     [Fact]
     public void LevelInstanceOnlyRecords()
     {
-        PosicionadorDeMundos.EsElMundo = 4;
+        _world.Values.EsElMundo = 4;
         _world.Load("Nivel 23");
 
-        Assert.Equal(3, PosicionadorDeMundos.EsElMundo);
+        Assert.Equal(3, _world.Values.EsElMundo);
     }
 
     [Theory]
@@ -110,7 +109,7 @@ public sealed class MenuPanelsTests : IDisposable
         _world.Load("Menu");
         _world.Engine.Time.TimeScale = 0f;
         _world.Engine.Audio.ListenerVolume = 0f;
-        GameManagerScript.NivelesDesbloqueados = 40;
+        _world.Values.NivelesDesbloqueados = 40;
         _world.Manager.Entity.SendMessage(nameof(GameManagerScript.BotonNivelesActualesCambiaCanvasRunMode));
         Assert.True(_world.Disponible.ActiveSelf);
         _world.Frames(1);

@@ -3,7 +3,6 @@ using Sendero.Platform.Services;
 
 namespace Sendero.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class ProgressFileTests : IDisposable
 {
     private readonly ShellWorld _world = new();
@@ -20,8 +19,8 @@ public sealed class ProgressFileTests : IDisposable
         byte[] written = _world.ReadFile();
         Assert.Equal(OurFile(0), written);
         Assert.Equal(92 + ProgressBytes.PrefixedLength(CargarYGuardar.LibraryName), written.Length);
-        Assert.Equal(0, GameManagerScript.NivelesDesbloqueados);
-        Assert.False(CargarYGuardar.PrimeraVez);
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
+        Assert.False(_world.Values.PrimeraVez);
     }
 
     [Theory]
@@ -32,8 +31,8 @@ public sealed class ProgressFileTests : IDisposable
     [InlineData(int.MinValue)]
     public void SavedBytesFollowTheRecordLayout(int count)
     {
-        CargarYGuardar.PrimeraVez = false;
-        GameManagerScript.NivelesDesbloqueados = count;
+        _world.Values.PrimeraVez = false;
+        _world.Values.NivelesDesbloqueados = count;
         _world.Load("Menu");
 
         Assert.Equal(OurFile(count), _world.ReadFile());
@@ -42,14 +41,14 @@ public sealed class ProgressFileTests : IDisposable
     [Fact]
     public void SavesOfOneCountAreByteIdenticalAndCountsDifferOnlyInTheValue()
     {
-        GameManagerScript.NivelesDesbloqueados = 3;
-        CargarYGuardar.PrimeraVez = false;
+        _world.Values.NivelesDesbloqueados = 3;
+        _world.Values.PrimeraVez = false;
         _world.Load("Menu");
         byte[] first = _world.ReadFile();
         _world.Load("Nivel 1");
         _world.Load("Menu");
         byte[] second = _world.ReadFile();
-        GameManagerScript.NivelesDesbloqueados = 0x01020304;
+        _world.Values.NivelesDesbloqueados = 0x01020304;
         _world.Load("Menu");
         byte[] third = _world.ReadFile();
 
@@ -74,7 +73,7 @@ public sealed class ProgressFileTests : IDisposable
         _world.WriteFile(OurFile(stored));
         _world.Load("Menu");
 
-        Assert.Equal(stored, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(stored, _world.Values.NivelesDesbloqueados);
         Assert.Equal(buttonsEnabled, _world.EnabledButtons());
         Assert.Equal(OurFile(stored), _world.ReadFile());
     }
@@ -88,7 +87,7 @@ public sealed class ProgressFileTests : IDisposable
         _world.WriteFile(ProgressBytes.Build(library, 12));
         _world.Load("Menu");
 
-        Assert.Equal(12, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(12, _world.Values.NivelesDesbloqueados);
         // The menu writes it back with this build's name.
         Assert.Equal(OurFile(12), _world.ReadFile());
     }
@@ -101,7 +100,7 @@ public sealed class ProgressFileTests : IDisposable
         _world.WriteFile(ProgressBytes.Build(library, 21));
         _world.Load("Menu");
 
-        Assert.Equal(21, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(21, _world.Values.NivelesDesbloqueados);
     }
 
     [Fact]
@@ -113,13 +112,13 @@ public sealed class ProgressFileTests : IDisposable
         _world.Load("Nivel 2");
         _world.Load("Menu");
 
-        Assert.Equal(7, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(7, _world.Values.NivelesDesbloqueados);
         Assert.Equal(OurFile(7), _world.ReadFile());
 
         _world.WriteFile(OurFile(20));
         _world.RestartProcess();
         _world.Load("Menu");
-        Assert.Equal(20, GameManagerScript.NivelesDesbloqueados);
+        Assert.Equal(20, _world.Values.NivelesDesbloqueados);
     }
 
     public static IEnumerable<object[]> CutOffsets()
@@ -135,8 +134,8 @@ public sealed class ProgressFileTests : IDisposable
         _world.WriteFile(OurFile(9)[..keptBytes]);
         _world.Load("Menu");
 
-        Assert.Equal(0, GameManagerScript.NivelesDesbloqueados);
-        Assert.True(CargarYGuardar.PrimeraVez);
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
+        Assert.True(_world.Values.PrimeraVez);
         Assert.Contains(_world.LogTexts(LogLevel.Warning), t => t.Contains(_world.FilePath) && t.Contains("not loaded"));
         Assert.Equal(OurFile(0), _world.ReadFile());
         Assert.Equal(1, _world.EnabledButtons());
@@ -186,8 +185,8 @@ public sealed class ProgressFileTests : IDisposable
         _world.WriteFile(bytes);
         _world.Load("Menu");
 
-        Assert.Equal(0, GameManagerScript.NivelesDesbloqueados);
-        Assert.True(CargarYGuardar.PrimeraVez);
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
+        Assert.True(_world.Values.PrimeraVez);
         Assert.Contains(_world.LogTexts(LogLevel.Warning), t => t.Contains(_world.FilePath) && t.Contains("not loaded"));
         Assert.Equal(OurFile(0), _world.ReadFile());
     }
@@ -214,8 +213,8 @@ public sealed class ProgressFileTests : IDisposable
         _world.Load("Menu");
 
         Assert.Empty(_world.LogTexts(LogLevel.Error));
-        int count = GameManagerScript.NivelesDesbloqueados;
-        Assert.Equal(count == 0, CargarYGuardar.PrimeraVez);
+        int count = _world.Values.NivelesDesbloqueados;
+        Assert.Equal(count == 0, _world.Values.PrimeraVez);
         Assert.Equal(OurFile(count), _world.ReadFile());
     }
 
@@ -224,13 +223,13 @@ public sealed class ProgressFileTests : IDisposable
     {
         _world.WriteFile(OurFile(9)[..40]);
         _world.Load("Nivel 1");
-        Assert.True(CargarYGuardar.PrimeraVez);
-        Assert.Equal(0, GameManagerScript.NivelesDesbloqueados);
+        Assert.True(_world.Values.PrimeraVez);
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
 
         _world.WriteFile(OurFile(9));
         _world.Load("Nivel 2");
-        Assert.False(CargarYGuardar.PrimeraVez);
-        Assert.Equal(9, GameManagerScript.NivelesDesbloqueados);
+        Assert.False(_world.Values.PrimeraVez);
+        Assert.Equal(9, _world.Values.NivelesDesbloqueados);
     }
 
     [Fact]
@@ -240,7 +239,7 @@ public sealed class ProgressFileTests : IDisposable
         _world.Frames(3);
 
         Assert.False(File.Exists(_world.FilePath));
-        Assert.False(CargarYGuardar.PrimeraVez);
+        Assert.False(_world.Values.PrimeraVez);
     }
 
     [Fact]

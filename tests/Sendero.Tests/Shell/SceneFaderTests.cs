@@ -1,3 +1,4 @@
+using Sendero.Game;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Animation;
@@ -9,7 +10,6 @@ using Sendero.Platform.UI;
 
 namespace Sendero.Tests.Shell;
 
-[Collection(ShellCollection.Name)]
 public sealed class SceneFaderTests : IDisposable
 {
     private const float Dt = ShellWorld.Dt;
@@ -28,7 +28,6 @@ public sealed class SceneFaderTests : IDisposable
 
     public SceneFaderTests()
     {
-        ShellCollection.ResetProcessValues();
         var scenes = new CodeSceneSource()
             .Add("Menu", BuildMenu)
             .Add("Nivel 1", s => s.CreateEntity("GameManager"));
@@ -75,7 +74,7 @@ public sealed class SceneFaderTests : IDisposable
         Assert.True(_logo.ActiveSelf);
         Assert.True(_text.ActiveSelf);
         Assert.True(_animator.GetFlag("IniciaLogo"));
-        Assert.Equal(1f, SceneFader.EsElMenu);
+        Assert.Equal(1f, ProcessValues.Of(_engine).EsElMenu);
 
         // The routine starts in the first frame; six game seconds later is the 361st frame.
         Frames(359);
@@ -101,7 +100,7 @@ public sealed class SceneFaderTests : IDisposable
     [Fact]
     public void LaterVisitRemovesTheIntroAfterItsFirstFrame()
     {
-        SceneFader.EsElMenu = 1f;
+        ProcessValues.Of(_engine).EsElMenu = 1f;
         Load("Menu");
 
         Assert.True(_fader.Entity.IsDestroyed);
@@ -121,7 +120,7 @@ public sealed class SceneFaderTests : IDisposable
         Load("Menu");
 
         Assert.True(_fader.Entity.IsDestroyed);
-        Assert.Equal(1f, SceneFader.EsElMenu);
+        Assert.Equal(1f, ProcessValues.Of(_engine).EsElMenu);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Sendero.Game;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -45,7 +46,6 @@ internal sealed class ShellWorld : IDisposable
 
     public ShellWorld(string dataFolder = "data")
     {
-        ShellCollection.ResetProcessValues();
         Root = Path.Combine(Path.GetTempPath(), "sendero-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DataPath = Path.Combine(Root, dataFolder);
@@ -66,12 +66,11 @@ internal sealed class ShellWorld : IDisposable
 
     public string FilePath => Path.Combine(DataPath, "datos.dat");
 
-    /// <summary>The process ends and starts again: the statics go back to their defaults, the files stay.</summary>
-    public void RestartProcess()
-    {
-        ShellCollection.ResetProcessValues();
-        Engine = NewEngine();
-    }
+    /// <summary>The values of the run that the running engine holds.</summary>
+    public ProcessValues Values => ProcessValues.Of(Engine);
+
+    /// <summary>The process ends and starts again: a new engine, with the run's values at their defaults; the files stay.</summary>
+    public void RestartProcess() => Engine = NewEngine();
 
     public void Load(string scene)
     {

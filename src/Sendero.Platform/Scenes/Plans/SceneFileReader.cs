@@ -13,11 +13,12 @@ namespace Sendero.Platform.Scenes;
 internal sealed class SceneFileReader
 {
     private static readonly string[] SceneKeys = { "scene", "entities" };
-    private static readonly string[] TemplateKeys = { "template", "entity" };
+    private static readonly string[] TemplateKeys = { "template", "parameters", "entity" };
     private static readonly string[] EntityKeys = { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
-    private static readonly string[] InstanceKeys = { "use", "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "overrides", "children" };
-    private static readonly string[] OverrideKeys = { "path", "component", "fields" };
+    private static readonly string[] InstanceKeys = { "use", "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "arguments", "overrides", "children" };
+    private static readonly string[] OverrideKeys = { "path", "component", "fields", "tag", "layer", "active", "position", "rotation", "scale" };
     private static readonly string[] CurveKeys = { "keys" };
+    private static readonly string[] ParameterUseKeys = { "parameter" };
 
     private readonly JsonSceneSource _source;
     private readonly ValidationSession _session;
@@ -25,6 +26,9 @@ internal sealed class SceneFileReader
     private readonly List<EntityPlan> _nodes = new();
     private readonly Dictionary<string, IdEntry> _ids = new(StringComparer.Ordinal);
     private readonly List<PendingReference> _pending = new();
+
+    // The parameters of the template being read; a scene file has none.
+    private Dictionary<string, ValueShape>? _parameters;
     private int _errors;
 
     public SceneFileReader(JsonSceneSource source, ValidationSession session, string file)
@@ -69,6 +73,7 @@ internal sealed class SceneFileReader
         else if (path.ValueKind != JsonValueKind.String) Error(default, $"\"template\" must be the template's path, got {Shown(path)}");
         else if (path.GetString() != expectedPath)
             Error(default, $"template path \"{path.GetString()}\" does not match the file's path \"{expectedPath}\"");
+        _parameters = ReadParameters(root);
 
         if (!root.TryGetProperty("entity", out JsonElement entity)) Error(default, "missing \"entity\" (the template's root entity)");
         else if (entity.ValueKind != JsonValueKind.Object) Error(default, $"\"entity\" must be one entity object, got {Shown(entity)}");
@@ -76,7 +81,7 @@ internal sealed class SceneFileReader
 
         ResolveReferences();
         OperationNameCheck.Run(_nodes, _ids, _source.Content, Error);
-        return _errors == 0 && _nodes.Count > 0 ? new TemplateParts(_nodes.ToArray(), _ids) : null;
+        return _errors == 0 && _nodes.Count > 0 ? new TemplateParts(_nodes.ToArray(), _ids, _parameters) : null;
     }
 
     // Required fields are checked on the whole scene, once every instance has had its overrides: a template
@@ -187,6 +192,8 @@ internal sealed class SceneFileReader
             Node = offset, Path = path, Inner = parts?.Ids, InnerOffset = offset, TemplatePath = use, Broken = parts is null,
         }, place);
         ReadEntityValues(e, root, place);
+        // Arguments before overrides, so an override may still replace a field a parameter set.
+        if (parts is not null) BindArguments(e, parts, offset, use!, place);
 
         if (e.TryGetProperty("overrides", out JsonElement overrides))
         {
@@ -214,13 +221,16 @@ internal sealed class SceneFileReader
         bad = false;
         if (!e.TryGetProperty("id", out JsonElement id)) return null;
         string? text = id.ValueKind == JsonValueKind.String ? id.GetString() : null;
-        if (string.IsNullOrEmpty(text) || text.Contains('/') || text.Contains('#') || text.Any(char.IsWhiteSpace))
+        if (text is null || !IsWord(text))
         {
             bad = true;
             return null;
         }
         return text;
     }
+
+    private static bool IsWord(string text) =>
+        text.Length > 0 && !text.Contains('/') && !text.Contains('#') && !text.Any(char.IsWhiteSpace);
 
     // Names are walked with "/" (override paths, FindChild), so a name cannot hold one.
     private static string? ReadName(JsonElement e, out bool bad)
@@ -372,7 +382,9 @@ internal sealed class SceneFileReader
             Error(fieldPlace, $"{plan.Type.Name} has no such field" + (near is null ? "" : $" (did you mean \"{near}\"?)"));
             return;
         }
-        ValuePlan? value = ReadValue(field.Shape, p.Value, fieldPlace, field, topLevel: true);
+        ValuePlan? value = IsParameterUse(p.Value)
+            ? ReadParameterUse(p.Value, field, fieldPlace)
+            : ReadValue(field.Shape, p.Value, fieldPlace, field, topLevel: true);
         if (value is null) return;
         if (field.IsRequired && value.IsNull)
         {
@@ -386,7 +398,8 @@ internal sealed class SceneFileReader
     {
         if (o.ValueKind != JsonValueKind.Object)
         {
-            Error(instancePlace.WithField("overrides"), $"an override is an object {{ \"path\", \"component\", \"fields\" }}, got {Shown(o)}");
+            Error(instancePlace.WithField("overrides"),
+                $"an override is an object {{ \"path\", \"component\", \"fields\" }} or {{ \"path\", \"position\", ... }}, got {Shown(o)}");
             return;
         }
         CheckKeys(o, OverrideKeys, instancePlace, "an override");
@@ -407,6 +420,12 @@ internal sealed class SceneFileReader
             return;
         }
         var place = new ErrorPlace(path.Length == 0 ? instancePath : instancePath + "/" + path, instancePlace.Id, null, null);
+        ReadEntityValues(o, _nodes[target], place);
+        if (!o.TryGetProperty("component", out _))
+        {
+            if (o.TryGetProperty("fields", out _)) Error(place.WithField("fields"), "an override's \"fields\" need the \"component\" they belong to");
+            return;
+        }
         ComponentType? type = ReadComponentType(o, "component", place);
         if (type is null) return;
         ErrorPlace componentPlace = place.WithComponent(type.Name);
@@ -446,9 +465,134 @@ internal sealed class SceneFileReader
         return current;
     }
 
+    // ---- parameters ----------------------------------------------------------------------------
+
+    // A template may declare parameters, { "level": "int" }; its fields use them as { "parameter": "level" }
+    // and every instance gives each one a value in its "arguments".
+    private Dictionary<string, ValueShape> ReadParameters(JsonElement root)
+    {
+        var declared = new Dictionary<string, ValueShape>(StringComparer.Ordinal);
+        if (!root.TryGetProperty("parameters", out JsonElement parameters)) return declared;
+        var place = new ErrorPlace(null, null, null, "parameters");
+        if (parameters.ValueKind != JsonValueKind.Object)
+        {
+            Error(place, $"expected an object of parameters {{ \"name\": type }}, got {Shown(parameters)}");
+            return declared;
+        }
+        foreach (JsonProperty p in parameters.EnumerateObject())
+        {
+            if (!IsWord(p.Name)) Error(place, $"a parameter's name is a word without spaces, \"/\" or \"#\", got \"{p.Name}\"");
+            else if (declared.ContainsKey(p.Name)) Error(place, $"parameter \"{p.Name}\" is declared twice");
+            else if (p.Value.ValueKind == JsonValueKind.String && ParameterTypes.Find(p.Value.GetString()!) is ValueShape shape) declared[p.Name] = shape;
+            else Error(place, $"parameter \"{p.Name}\": expected a type, {ParameterTypes.Listed}, got {Shown(p.Value)}");
+        }
+        return declared;
+    }
+
+    private static bool IsParameterUse(JsonElement v) => v.ValueKind == JsonValueKind.Object && v.TryGetProperty("parameter", out _);
+
+    private ValuePlan? ReadParameterUse(JsonElement use, FieldBinding field, ErrorPlace place)
+    {
+        CheckKeys(use, ParameterUseKeys, place, "a parameter use");
+        if (FindParameter(use, place) is not (string name, ValueShape shape)) return null;
+        if (!ParameterTypes.Fits(shape, field.Shape))
+        {
+            Error(place, $"parameter \"{name}\" is {ParameterTypes.NameOf(shape)}, but the field takes {field.Shape.Describe()}");
+            return null;
+        }
+        return new ParameterValue(name, field);
+    }
+
+    private (string Name, ValueShape Shape)? FindParameter(JsonElement use, ErrorPlace place)
+    {
+        JsonElement name = use.GetProperty("parameter");
+        if (name.ValueKind != JsonValueKind.String)
+        {
+            Error(place, $"a parameter use names its parameter, {{ \"parameter\": \"name\" }}, got {Shown(use)}");
+            return null;
+        }
+        string text = name.GetString()!;
+        if (_parameters is null)
+        {
+            Error(place, $"parameter \"{text}\": only a template has parameters");
+            return null;
+        }
+        if (!_parameters.TryGetValue(text, out ValueShape? shape))
+        {
+            Error(place, $"unknown parameter \"{text}\" ({Declared(_parameters)})");
+            return null;
+        }
+        return (text, shape);
+    }
+
+    // Each field the template set from a parameter is read again from the argument, as if the instance had
+    // written the value there; an argument may itself pass on a parameter of the template being read.
+    private void BindArguments(JsonElement e, TemplateParts parts, int offset, string use, ErrorPlace instancePlace)
+    {
+        ErrorPlace place = instancePlace.WithField("arguments");
+        var given = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        if (e.TryGetProperty("arguments", out JsonElement arguments))
+        {
+            if (arguments.ValueKind != JsonValueKind.Object)
+            {
+                Error(place, $"expected an object of arguments {{ \"name\": value }}, got {Shown(arguments)}");
+                return;
+            }
+            foreach (JsonProperty a in arguments.EnumerateObject())
+            {
+                ErrorPlace argumentPlace = place.WithField("arguments." + a.Name);
+                if (!named.Add(a.Name))
+                {
+                    Error(argumentPlace, "the argument is given twice");
+                    continue;
+                }
+                if (!parts.Parameters.TryGetValue(a.Name, out ValueShape? shape))
+                {
+                    Error(argumentPlace, $"template \"{use}\" has no parameter \"{a.Name}\" ({Declared(parts.Parameters)})");
+                    continue;
+                }
+                if (ArgumentFits(shape, a.Value, argumentPlace)) given[a.Name] = a.Value;
+            }
+        }
+        foreach (var (name, shape) in parts.Parameters)
+            if (!named.Contains(name)) Error(place, $"missing argument \"{name}\" ({ParameterTypes.NameOf(shape)}) of template \"{use}\"");
+
+        for (int n = offset; n < offset + parts.Nodes.Length; n++)
+        {
+            List<ComponentPlan> components = _nodes[n].Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                List<FieldAssignment> fields = components[c].Fields;
+                for (int f = 0; f < fields.Count; f++)
+                {
+                    if (fields[f].Value is not ParameterValue parameter || !given.TryGetValue(parameter.Name, out JsonElement argument)) continue;
+                    var fieldPlace = new ErrorPlace(PathOf(n), instancePlace.Id, components[c].Type.Name, parameter.Field.Name);
+                    ValuePlan? value = IsParameterUse(argument)
+                        ? new ParameterValue(argument.GetProperty("parameter").GetString()!, parameter.Field)
+                        : ReadValue(parameter.Field.Shape, argument, fieldPlace, parameter.Field, topLevel: true);
+                    if (value is not null) fields[f] = new FieldAssignment(parameter.Field, value);
+                }
+            }
+        }
+    }
+
+    private bool ArgumentFits(ValueShape shape, JsonElement argument, ErrorPlace place)
+    {
+        if (!IsParameterUse(argument)) return ReadValue(shape, argument, place, null, topLevel: false) is not null;
+        CheckKeys(argument, ParameterUseKeys, place, "a parameter use");
+        if (FindParameter(argument, place) is not (string outer, ValueShape outerShape)) return false;
+        if (ParameterTypes.Fits(outerShape, shape)) return true;
+        Error(place, $"the argument is {ParameterTypes.NameOf(shape)}, but parameter \"{outer}\" is {ParameterTypes.NameOf(outerShape)}");
+        return false;
+    }
+
+    private static string Declared(IReadOnlyDictionary<string, ValueShape> parameters) =>
+        parameters.Count == 0 ? "it has none" : "it has " + string.Join(", ", parameters.Keys.Select(k => $"\"{k}\""));
+
     // ---- values --------------------------------------------------------------------------------
 
-    private ValuePlan? ReadValue(ValueShape shape, JsonElement v, ErrorPlace place, FieldBinding field, bool topLevel)
+    private ValuePlan? ReadValue(ValueShape shape, JsonElement v, ErrorPlace place, FieldBinding? field, bool topLevel)
     {
         if (v.ValueKind == JsonValueKind.Null)
             return shape.AcceptsNull ? ConstantValue.Null : Expected(shape, v, place, topLevel);
@@ -468,7 +612,7 @@ internal sealed class SceneFileReader
             case ValueKind.String:
                 if (v.ValueKind != JsonValueKind.String) return Expected(shape, v, place, topLevel);
                 string text = v.GetString()!;
-                if (field.Content is ContentKind kind && text.Length > 0 && !_source.Content.Has(kind, text))
+                if (field?.Content is ContentKind kind && text.Length > 0 && !_source.Content.Has(kind, text))
                 {
                     Error(place, $"unknown {KindName(kind)} \"{text}\"");
                     return null;
@@ -497,6 +641,11 @@ internal sealed class SceneFileReader
                 if (template is null)
                 {
                     Error(place, problem!);
+                    return null;
+                }
+                if (template.TakesArguments)
+                {
+                    Error(place, JsonSceneSource.SpawnedWithoutArguments(template));
                     return null;
                 }
                 return new ConstantValue(template);

@@ -14,7 +14,6 @@ namespace Sendero.Tests.Content.Liquid;
 /// the hero and the enemies only through the "LiquidSense" triggers those carry. A small pool is poured on a
 /// figure standing in a walled pit.
 /// </summary>
-[Collection(SpawnerCollection.Name)]
 public sealed class LiquidTouchTests
 {
     private const float Dt = 1f / 60f;

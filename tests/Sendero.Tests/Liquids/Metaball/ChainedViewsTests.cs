@@ -3,7 +3,6 @@ using Sendero.Platform.Rendering;
 namespace Sendero.Tests.Liquids.Metaball;
 
 /// <summary>Water and lava in one level: the lava view's background is the water view's output.</summary>
-[Collection(MetaballCollection.Name)]
 public class ChainedViewsTests
 {
     [Fact]

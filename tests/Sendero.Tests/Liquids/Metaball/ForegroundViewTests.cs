@@ -3,7 +3,6 @@ using Sendero.Platform.Rendering;
 namespace Sendero.Tests.Liquids.Metaball;
 
 /// <summary>The foreground view over one or two liquid views: the front of the level is drawn once, over the liquid.</summary>
-[Collection(MetaballCollection.Name)]
 public class ForegroundViewTests
 {
     [Theory]

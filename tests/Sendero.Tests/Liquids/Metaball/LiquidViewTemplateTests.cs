@@ -11,7 +11,6 @@ using Sendero.Tests.Scenes;
 namespace Sendero.Tests.Liquids.Metaball;
 
 /// <summary>The liquid view templates as a level uses them, with the repository's content.</summary>
-[Collection(MetaballCollection.Name)]
 public sealed class LiquidViewTemplateTests : IDisposable
 {
     private static readonly Lazy<GameContent> Content = new(() => GameContent.Load(RepositoryScenesTests.ScenesFolder(), new Log()));
@@ -33,7 +32,7 @@ public sealed class LiquidViewTemplateTests : IDisposable
     private (Engine Engine, JsonSceneSource Source) Level(string entities)
     {
         _scratch.Write("Liquids", $$"""
-            { "scene": "Liquids", "entities": [ { "use": "templates/level/Shell", "id": "shell" }, {{entities}} ] }
+            { "scene": "Liquids", "entities": [ { "use": "templates/level/Shell", "id": "shell", "arguments": { "level": 1 } }, {{entities}} ] }
             """);
         var engine = new Engine(AppServices.ForTests(_scratch.Top), new CodeSceneSource());
         Content.Value.InstallInto(engine);

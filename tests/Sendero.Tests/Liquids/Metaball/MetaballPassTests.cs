@@ -4,14 +4,6 @@ using Sendero.Platform.Rendering;
 
 namespace Sendero.Tests.Liquids.Metaball;
 
-/// <summary>The pass keeps one blur material for every instance, so its tests do not run side by side.</summary>
-[CollectionDefinition(Name)]
-public sealed class MetaballCollection
-{
-    public const string Name = "Metaball blur material";
-}
-
-[Collection(MetaballCollection.Name)]
 public class MetaballPassTests
 {
     private static void AssertOffsets(Vector2[] expected, BlitRecord blit)

@@ -12,7 +12,6 @@ namespace Sendero.Tests.Liquids.Spawner;
 
 /// <summary>One drop on its own: switching, ageing and the fall-speed cap. Weightless, so only what the
 /// test gives it moves it.</summary>
-[Collection(SpawnerCollection.Name)]
 public sealed class DropTests
 {
     private sealed class Fixture
@@ -130,7 +129,6 @@ public sealed class DropTests
     [Fact]
     public void ADropTakenBackByRestore_KeepsItsAge_AndThrownAgainLivesOnlyTheRest()
     {
-        Vandrel_Spawner.instance = null;
         var w = new LiquidWorld(1, s => s.Dynamic = false);
         w.Frame();
         Assert.Single(w.Throws);

@@ -5,7 +5,6 @@ using Vandrel;
 namespace Sendero.Tests.Liquids.Spawner;
 
 /// <summary>When, from where and how fast the spawner throws its drops.</summary>
-[Collection(SpawnerCollection.Name)]
 public sealed class EmissionTests
 {
     private const float Delay = 0.05f;
@@ -186,7 +185,7 @@ public sealed class EmissionTests
         var w = new LiquidWorld(20);
         w.RunFor(0.3f);
         int before = w.Throws.Count;
-        Vandrel_Spawner.JustStopSpawner();
+        Vandrel_Spawner.JustStopSpawner(w.Engine);
         w.RunFor(1f);
 
         Assert.Equal(before, w.Throws.Count);

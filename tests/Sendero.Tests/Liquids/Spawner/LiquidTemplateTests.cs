@@ -15,7 +15,6 @@ namespace Sendero.Tests.Liquids.Spawner;
 /// told the pool size, in a walled chamber. The pool fills the chamber and, once every drop is out, the
 /// spawner's and the drops' frames allocate nothing.
 /// </summary>
-[Collection(SpawnerCollection.Name)]
 public sealed class LiquidTemplateTests
 {
     private const float Dt = 1f / 60f;

@@ -10,13 +10,6 @@ using Vandrel;
 
 namespace Sendero.Tests.Liquids.Spawner;
 
-/// <summary>The spawner's <see cref="Vandrel_Spawner.instance"/> is process-wide: these classes run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SpawnerCollection
-{
-    public const string Name = "Liquid spawner instance";
-}
-
 /// <summary>
 /// A scene built in code with one spawner and a pool of test drops. The drops are weightless triggers, so
 /// they fly straight at the speed they were thrown with and never push each other; every throw is noted
@@ -43,7 +36,6 @@ internal sealed class LiquidWorld
     /// <param name="more">Anything else the scene needs.</param>
     public LiquidWorld(int poolSize, Action<Vandrel_Spawner>? setUp = null, Action<Scene>? more = null, string scene = "Liquid")
     {
-        Vandrel_Spawner.instance = null;
         DropTemplate = new CodeTemplate(DropTemplatePath, "Drop", e => FillDrop(e, _pending));
         string tmp = Path.Combine(Path.GetTempPath(), "sendero-liquid-tests");
         Engine = new Engine(AppServices.ForTests(tmp), new CodeSceneSource().Add(scene, s => Build(s, poolSize, setUp, more)));

@@ -9,7 +9,6 @@ using Vandrel;
 namespace Sendero.Tests.Liquids.Spawner;
 
 /// <summary>The pool: how it is built, its dead and missing elements, Restore, and the addressed spawner.</summary>
-[Collection(SpawnerCollection.Name)]
 public sealed class PoolTests
 {
     [Fact]
@@ -63,11 +62,11 @@ public sealed class PoolTests
     public void AnEmptyPool_IsReportedOnce_AndEveryOperationThenDoesNothing(Entity?[]? pool)
     {
         var w = new LiquidWorld(0, s => s.WaterDropsObjects = pool!);
-        Vandrel_Spawner.RunSpawner();
+        Vandrel_Spawner.RunSpawner(w.Engine);
         w.Spawner.Spawn(3, Vector3.Zero, Vector2.One, 0f);
         w.Spawner.RunMicroSpawn(Vector3.Zero, 2, Vector2.One);
         w.Spawner.SpawnAll();
-        Vandrel_Spawner.StopSpawner();
+        Vandrel_Spawner.StopSpawner(w.Engine);
         w.RunFor(1f);
 
         string error = Assert.Single(w.Errors());
@@ -145,7 +144,7 @@ public sealed class PoolTests
         foreach (MetaballParticleClass d in w.Pool()) d.witinTarget = true;
         Assert.True(w.ActiveDrops() > 0);
 
-        Vandrel_Spawner.StopSpawner();
+        Vandrel_Spawner.StopSpawner(w.Engine);
 
         Assert.Equal(0, w.ActiveDrops());
         Assert.All(w.Pool(), d => Assert.False(d.Entity.ActiveSelf));
@@ -161,7 +160,7 @@ public sealed class PoolTests
         // The pool size is now the default count: out of dynamic mode the start button throws all of it.
         w.Spawner.Dynamic = false;
         w.Spawner.DynamicChanges = false;
-        Vandrel_Spawner.RunSpawner();
+        Vandrel_Spawner.RunSpawner(w.Engine);
         w.RunFor(1f);
         Assert.Equal(8, w.Throws.Count - thrown);
         Assert.All(w.Throws.Skip(thrown), t => Assert.True(Vector2.DistanceSquared(new Vector2(0f, -2f), t.Velocity) < 1e-8f));
@@ -171,7 +170,6 @@ public sealed class PoolTests
     [Fact]
     public void TheFirstSpawnerOfEachSceneIsAddressed_AndEverySpawnerThrowsItsOwnPool()
     {
-        Vandrel_Spawner.instance = null;
         var spawners = new List<Vandrel_Spawner>();
         var template = new CodeTemplate("templates/test/Drop", "Drop", e => LiquidWorld.FillDrop(e));
         void Level(Scene s, int count)
@@ -192,13 +190,13 @@ public sealed class PoolTests
 
         engine.LoadScene("A");
         for (int i = 0; i < 30; i++) engine.RunFrame(LiquidWorld.Dt);
-        Assert.Same(spawners[0], Vandrel_Spawner.instance);
+        Assert.Same(spawners[0], Vandrel_Spawner.InstanceIn(engine));
         Assert.All(spawners, s => Assert.Equal(3, s.Container!.Children.Count(e => e.ActiveSelf)));
 
         engine.LoadScene("B");
         engine.RunFrame(LiquidWorld.Dt);
         Assert.True(spawners[0].Entity.IsDestroyed);
-        Assert.Same(spawners[2], Vandrel_Spawner.instance);
+        Assert.Same(spawners[2], Vandrel_Spawner.InstanceIn(engine));
     }
 
     [Fact]

@@ -5,7 +5,6 @@ namespace Sendero.Tests.Liquids.Spawner;
 
 /// <summary>The help button's mail: address and subject from the settings, escaped so neither can add
 /// recipients or header fields of its own; the address keeps its last '@'.</summary>
-[Collection(SpawnerCollection.Name)]
 public sealed class SupportMailTests
 {
     [Theory]
@@ -19,7 +18,7 @@ public sealed class SupportMailTests
         if (address.Length > 0) settings.Set(Settings.SupportAddress, address);
         if (subject.Length > 0) settings.Set(Settings.SupportSubject, subject);
 
-        Vandrel_Spawner.askHelp();
+        Vandrel_Spawner.askHelp(w.Engine);
 
         var opener = (RecordingUrlOpener)w.Engine.Services.UrlOpener;
         Assert.Equal(new[] { expected }, opener.Opened);
@@ -32,7 +31,7 @@ public sealed class SupportMailTests
         w.Spawner.Entity.Destroy();
         w.Frame();
 
-        Vandrel_Spawner.askHelp();
+        Vandrel_Spawner.askHelp(w.Engine);
 
         Assert.Empty(((RecordingUrlOpener)w.Engine.Services.UrlOpener).Opened);
     }

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text;
+
+namespace Sendero.Headless;
+
+/// <summary>
+/// What a replay found. <see cref="Time"/> is in game seconds from the start of the level: the touch of the
+/// flag for a win, the death for a death, the time limit for a time-out.
+/// </summary>
+public sealed record ReplayResult(
+    ReplayOutcome Outcome,
+    double Time,
+    int ClicksMade,
+    int ClicksGiven,
+    IReadOnlyList<string> Problems)
+{
+    /// <summary>When the hero touched the flag, also when that did not end the level.</summary>
+    public double? FlagReachedAt { get; init; }
+
+    /// <summary>When the hero died, also after the flag.</summary>
+    public double? DiedAt { get; init; }
+
+    /// <summary>Clicks on an entity that was not there at their time.</summary>
+    public int ClicksMissed { get; init; }
+
+    /// <summary>A win that counts: the level won by the clicks as given, every one of them made where it aimed
+    /// (until the level ended), and at least one made.</summary>
+    public bool IsWin => Outcome == ReplayOutcome.Won && Problems.Count == 0;
+
+    /// <summary>One line for people: "won at 7.25 s (flag reached); 2 of 2 clicks made."</summary>
+    public string Describe()
+    {
+        var line = new StringBuilder();
+        switch (Outcome)
+        {
+            case ReplayOutcome.Won:
+                line.Append($"won at {Seconds(Time)} (flag reached)");
+                break;
+            case ReplayOutcome.Died:
+                line.Append($"died at {Seconds(Time)}");
+                if (FlagReachedAt is double flag)
+                    line.Append($", after reaching the flag at {Seconds(flag)}: the level restarted before its end screen");
+                break;
+            case ReplayOutcome.TimedOut:
+                line.Append(FlagReachedAt is double reached
+                    ? $"timed out: the flag was reached at {Seconds(reached)} but the end screen never opened"
+                    : $"timed out after {Seconds(Time)}: neither the flag nor a death");
+                break;
+            case ReplayOutcome.LeftLevel:
+                line.Append($"left the level at {Seconds(Time)} without winning or dying");
+                break;
+            default:
+                line.Append("not played");
+                break;
+        }
+        line.Append($"; {ClicksMade} of {ClicksGiven} clicks made");
+        if (Problems.Count > 0)
+        {
+            line.Append(Outcome == ReplayOutcome.Won ? "; not a win: " : "; ");
+            line.Append(string.Join("; ", Problems));
+        }
+        else
+        {
+            line.Append('.');
+        }
+        return line.ToString();
+    }
+
+    private static string Seconds(double s) => s.ToString("0.###", CultureInfo.InvariantCulture) + " s";
+}

@@ -1,0 +1,46 @@
+namespace Sendero.Headless;
+
+/// <summary>What a run was asked for (the program reads it from its command line). Unset options are null;
+/// the defaults are the ones a player gets.</summary>
+public sealed record LaunchOptions
+{
+    public const double DefaultFrameTime = 1.0 / 60.0;
+    public const double DefaultHeadlessSeconds = 10.0;
+
+    /// <summary>The longest fixed frame time a scripted run accepts, in seconds; longer steps stop being a game.</summary>
+    public const double MaxFrameTime = 1.0;
+
+    /// <summary>The first scene to load.</summary>
+    public string Scene { get; init; } = Platform.Engine.MenuSceneName;
+
+    public string? DataDir { get; init; }
+
+    /// <summary>The content folder (scenes, art, sounds); by default the one beside the program.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A PNG of the last frame, written at quit.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>A JSON script of timed clicks that replaces the pointer.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Seconds of frame time a headless run lasts.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>The fixed frame time of a scripted run.</summary>
+    public double FrameTime { get; init; } = DefaultFrameTime;
+
+    /// <summary>A JSON file of the final state, written at quit.</summary>
+    public string? Dump { get; init; }
+
+    /// <summary>A level whose stored solution is replayed headless; the run ends when the level does.</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the failing sequence to replay instead, by name or number from 0.</summary>
+    public string? Failing { get; init; }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Sendero.Platform.Input;
+
+namespace Sendero.Headless;
+
+/// <summary>
+/// Plays an input script as the pointer: each click presses the button for one frame and releases it the next,
+/// at the same point; a click due while another is still being released waits for the frame after. The runner
+/// sets <see cref="Time"/> to the run's time before each frame.
+/// </summary>
+public sealed class ScriptedPointerSource : IPointerSource
+{
+    // frame × step can land a hair below a click's time (150 × 1/60 is not exactly 2.5 in binary).
+    private const double TimeTolerance = 1e-9;
+
+    private readonly IReadOnlyList<ScriptedClick> _clicks;
+    private readonly Func<Vector2, Vector2> _worldToScreen;
+    private readonly Func<string, Vector2?> _findEntity;
+    private readonly List<string> _problems = new();
+    private readonly List<ScriptedClick> _missed = new();
+    private int _next;
+    private bool _releaseDue;
+    private bool _present;
+    private Vector2 _position;
+
+    /// <param name="clicks">In time order.</param>
+    /// <param name="worldToScreen">World units to design pixels, the inverse of the pointer's camera.</param>
+    /// <param name="findEntity">The world position of the first active entity of a name, or null when there is none.</param>
+    public ScriptedPointerSource(IReadOnlyList<ScriptedClick> clicks, Func<Vector2, Vector2> worldToScreen, Func<string, Vector2?> findEntity)
+    {
+        _clicks = clicks;
+        _worldToScreen = worldToScreen;
+        _findEntity = findEntity;
+    }
+
+    /// <summary>Seconds of frame time at the end of the frame about to run.</summary>
+    public double Time { get; set; }
+
+    /// <summary>Clicks that could not be made (an entity that was not there), in order.</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>The clicks of <see cref="Problems"/>: on an entity that was not there at their time.</summary>
+    public IReadOnlyList<ScriptedClick> Missed => _missed;
+
+    /// <summary>Told of each problem as it happens (the runner logs it).</summary>
+    public Action<string>? ProblemReported { get; set; }
+
+    /// <summary>Clicks not yet made.</summary>
+    public int Remaining => _clicks.Count - _next;
+
+    public PointerSample Read()
+    {
+        if (_releaseDue)
+        {
+            _releaseDue = false;
+            return new PointerSample(_position, false, true);
+        }
+        while (_next < _clicks.Count && _clicks[_next].Time <= Time + TimeTolerance)
+        {
+            ScriptedClick click = _clicks[_next++];
+            if (!TryAim(click, out Vector2 screen)) continue;
+            _position = screen;
+            _present = true;
+            _releaseDue = true;
+            return new PointerSample(_position, true, true);
+        }
+        return new PointerSample(_position, false, _present);
+    }
+
+    private bool TryAim(ScriptedClick click, out Vector2 screen)
+    {
+        switch (click.Target)
+        {
+            case ClickTarget.Screen:
+                screen = click.Point;
+                return true;
+            case ClickTarget.World:
+                screen = _worldToScreen(click.Point);
+                return true;
+            default:
+                Vector2? at = _findEntity(click.EntityName!);
+                if (at is Vector2 world)
+                {
+                    screen = _worldToScreen(world);
+                    return true;
+                }
+                screen = default;
+                string problem = $"Input script: the click at {click.Time:0.###} s found no active entity named \"{click.EntityName}\".";
+                _missed.Add(click);
+                _problems.Add(problem);
+                ProblemReported?.Invoke(problem);
+                return false;
+        }
+    }
+}

@@ -1,6 +1,0 @@
-using Sendero.Desktop.Headless;
-
-namespace Sendero.Desktop.Autoplay;
-
-/// <summary>A wrong way to play a level, kept to show it does not win: its name says what it does wrong.</summary>
-public sealed record FailingSequence(string Name, IReadOnlyList<ScriptedClick> Clicks);
