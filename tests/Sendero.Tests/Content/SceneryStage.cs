@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sendero.Desktop.Setup;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
@@ -13,8 +12,8 @@ namespace Sendero.Tests.Content;
 
 /// <summary>
 /// One small scene written around shipped templates, with the shipped content and a floor whose top is at
-/// y = -4. The pointer, when a test uses it, is given in world metres and picks the topmost drawn collider,
-/// as the game does.
+/// y = -4. The pointer, when a test uses it, is given in world metres; the engine sees it through its view
+/// and picks the topmost drawn collider, as in the game.
 /// </summary>
 internal sealed class SceneryStage : IDisposable
 {
@@ -36,7 +35,6 @@ internal sealed class SceneryStage : IDisposable
         Engine = new Engine(AppServices.ForTests(_scratch.Top), source);
         Content.Value.InstallInto(Engine);
         Engine.Pointer.Source = _pointer;
-        Engine.Pointer.WorldPicker = new ColliderPicker(Engine).TopmostAt;
         Engine.LoadScene(SceneName);
         Engine.RunFrame(Dt);
         Assert.Null(Engine.LastSceneError);
@@ -75,9 +73,10 @@ internal sealed class SceneryStage : IDisposable
     /// <summary>The button goes down over that world point for one frame and comes up the next.</summary>
     public void Click(Vector2 world)
     {
-        _pointer.Sample = new PointerSample(world, ButtonHeld: true);
+        Vector2 screen = Engine.Pointer.WorldToScreen(world);
+        _pointer.Sample = new PointerSample(screen, ButtonHeld: true);
         Engine.RunFrame(Dt);
-        _pointer.Sample = new PointerSample(world, ButtonHeld: false);
+        _pointer.Sample = new PointerSample(screen, ButtonHeld: false);
         Engine.RunFrame(Dt);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sendero.Desktop.Setup;
 using Sendero.Game.Pins;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -12,8 +11,8 @@ namespace Sendero.Tests.Pins;
 
 /// <summary>
 /// The tutorial hand: two pictures blinking one beat each, and an area over the piece the hand points at
-/// that hides both pictures at the first press there. The pointer is given in world metres and picks the
-/// topmost drawn collider, as the game does.
+/// that hides both pictures at the first press there. The pointer is given in world metres, turned into the
+/// screen point the engine sees it through; the engine picks the topmost drawn collider, as in the game.
 /// </summary>
 public sealed class TutorialHandTests
 {
@@ -28,7 +27,7 @@ public sealed class TutorialHandTests
     private sealed class Hand
     {
         public readonly Engine Engine;
-        public readonly FakePointer Pointer = new() { Position = new Vector2(50f, 50f) };
+        public readonly FakePointer Pointer = new();
         public ManoTiempo Timer = null!;
         public Entity Mano1 = null!;
         public Entity Mano2 = null!;
@@ -39,8 +38,8 @@ public sealed class TutorialHandTests
             Engine = new Engine(AppServices.ForTests(Path.Combine(Path.GetTempPath(), "sendero-hand-tests")),
                 new CodeSceneSource().Add("Nivel 1", Build));
             Engine.Pointer.Source = Pointer;
-            Engine.Pointer.WorldPicker = new ColliderPicker(Engine).TopmostAt;
             Engine.LoadScene("Nivel 1");
+            Pointer.ScreenPosition = Engine.Pointer.WorldToScreen(new Vector2(50f, 50f));
             Engine.RunFrame(Dt);
         }
 
@@ -78,7 +77,7 @@ public sealed class TutorialHandTests
 
         public void Step(Vector2 at, bool held)
         {
-            Pointer.Position = at;
+            Pointer.ScreenPosition = Engine.Pointer.WorldToScreen(at);
             Pointer.Held = held;
             Engine.RunFrame(Dt);
         }
@@ -189,7 +188,7 @@ public sealed class TutorialHandTests
     public void APressTheInterfaceTakesHidesNothing()
     {
         var hand = new Hand();
-        hand.Engine.Pointer.UiHandler = _ => true;
+        hand.Engine.Pointer.UiOverride = _ => true;
 
         hand.Step(OnPiece, false);
         hand.Step(OnPiece, true);
