@@ -52,6 +52,9 @@ internal static class EntityNames
     /// <summary>The underside of a falling rock: an enemy it touches is crushed.</summary>
     public const string RockHit = "HitRoca";
 
+    /// <summary>A loose rock: its arrival arms a rock catch.</summary>
+    public const string Rock = "Roca";
+
     // The enemies a spiked ball kills.
     public const string FishEnemy = "Fish Enemy";
     public const string TotemEnemy = "Totem Enemy";
@@ -75,6 +78,7 @@ internal static class Messages
     public const string HeroDies = nameof(PlayerController.ElPlayerMuerePorBalas);
     public const string HeroDiesOnSpikes = nameof(PlayerController.ElPlayerMuerePorPinchos);
     public const string HeroFinishes = nameof(PlayerController.Termino);
+    public const string HeroImpulse = nameof(PlayerController.Impulso);
     public const string Explode = nameof(PlayerDeath.Explota);
 
     public const string EnemyDrowns = nameof(EnemyController.EnemigoAhogado);
