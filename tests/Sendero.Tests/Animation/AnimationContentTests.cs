@@ -30,6 +30,8 @@ public class AnimationContentTests
     [InlineData("Flag", "Termino", "")]
     [InlineData("Explosion", "Explo", "")]
     [InlineData("Cloud", "", "")]
+    [InlineData("Lever", "On", "")]
+    [InlineData("LeverBridge", "Mueve", "")]
     public void MachinesOfferTheTriggersAndFlagsTheGameSets(string machine, string triggers, string flags)
     {
         StateMachineDefinition? m = Library.Value.Find(machine);
