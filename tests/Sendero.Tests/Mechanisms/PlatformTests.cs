@@ -191,4 +191,34 @@ public sealed class PlatformTests
         world.RunFor(3f);
         Assert.Equal(platform.Back.Position, platform.Position);
     }
+
+    [Theory]
+    [InlineData("targetGo")]
+    [InlineData("targetBack")]
+    [InlineData("BoxTrigger")]
+    public void AMissingReferenceSkipsItsStepWithOneWarning(string missing)
+    {
+        var start = new Vector2(0f, High);
+        Platform platform = null!;
+        var world = new HeroWorld
+        {
+            Extra = (s, _) =>
+            {
+                platform = MechanismParts.AddPlatform<PlataformaAutomaticaScript>(s, start, start, new Vector2(2f, High), 1f, 1f, ride: true);
+                var script = (PlataformaAutomaticaScript)platform.Script;
+                script.TiempoParaDetener = 0.5f;
+                if (missing == "targetGo") script.targetGo = null;
+                if (missing == "targetBack") script.targetBack = null;
+                if (missing == "BoxTrigger") script.BoxTrigger = null;
+            },
+        }.Load();
+
+        world.SpawnTrigger("Player", start + new Vector2(0f, 0.3f), new Vector2(0.3f, 0.3f));
+        world.RunFor(3f);
+
+        // Without a first destination it waits where it is until the switch gives it one.
+        Assert.Equal(1, world.WarningsOf(nameof(PlataformaAutomaticaScript)));
+        Assert.Equal(missing == "targetBack" ? start : new Vector2(2f, High), platform.Position);
+        Assert.Equal(missing == "BoxTrigger", platform.Ride!.GetComponent<BoxCollider>()!.Enabled);
+    }
 }
