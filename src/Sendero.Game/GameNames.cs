@@ -2,6 +2,7 @@ using Sendero.Game.Enemies;
 using Sendero.Game.Hero;
 using Sendero.Game.LevelEnd;
 using Sendero.Game.Liquids.Reactions;
+using Sendero.Game.Mechanisms;
 using Sendero.Game.Shell;
 
 // The names the game's code shares with scene data and across its behaviours: entities find each other by
@@ -79,6 +80,8 @@ internal static class Messages
     public const string HeroDiesOnSpikes = nameof(PlayerController.ElPlayerMuerePorPinchos);
     public const string HeroFinishes = nameof(PlayerController.Termino);
     public const string HeroImpulse = nameof(PlayerController.Impulso);
+    /// <summary>The hero's delayed start, run again by a lever.</summary>
+    public const string HeroStart = nameof(PlayerController.Start);
     public const string Explode = nameof(PlayerDeath.Explota);
 
     public const string EnemyDrowns = nameof(EnemyController.EnemigoAhogado);
@@ -89,6 +92,7 @@ internal static class Messages
     public const string ShiftEnemy = nameof(EnemyController.VelicidadDelEnemigoActiva);
 
     public const string StartRisingWater = nameof(IniciadorDeAnimacionAgua.InicaSubeAgua);
+    public const string StartPlatform = nameof(PlataformaCafeScript.Inicia);
     public const string ShowInterstitial = nameof(AdManagerIntersticial.ShowInterstitial);
 
     public const string PauseGame = nameof(GameManagerScript.PausarJuego);

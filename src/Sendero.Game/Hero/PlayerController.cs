@@ -37,6 +37,7 @@ public sealed class PlayerController : Behaviour
     internal const string SwimFlag = "Nadar";
     internal const string WinTrigger = "Win";
     internal const string DeathTrigger = "Death";
+    internal const string InteractTrigger = "Interac";
 
     internal const string PinLog = "Player choco con la llave";
     internal const string PlatformLog = "Player choco con la Plataforma";

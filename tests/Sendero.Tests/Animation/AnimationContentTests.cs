@@ -33,6 +33,8 @@ public class AnimationContentTests
     [InlineData("Jetpack", "Inicia,Termina", "")]
     [InlineData("Trampolin", "Jump", "")]
     [InlineData("Portal", "Mueve", "")]
+    [InlineData("Lever", "On", "")]
+    [InlineData("LeverBridge", "Mueve", "")]
     public void MachinesOfferTheTriggersAndFlagsTheGameSets(string machine, string triggers, string flags)
     {
         StateMachineDefinition? m = Library.Value.Find(machine);
