@@ -86,6 +86,7 @@ internal static class Messages
 
     public const string StartRisingWater = nameof(IniciadorDeAnimacionAgua.InicaSubeAgua);
     public const string ShowInterstitial = nameof(AdManagerIntersticial.ShowInterstitial);
+    public const string ShowWin = nameof(EndCard.ShowWin);
 
     public const string PauseGame = nameof(GameManagerScript.PausarJuego);
     public const string ResumeGame = nameof(GameManagerScript.ContinuarJuego);

@@ -76,7 +76,8 @@ internal sealed class LevelWorld
         }
         scenes.Add("RunMode1", s => BuildLevel(s, 1, runMode: true));
 
-        Engine = new Engine(AppServices.ForTests(Path.Combine(Path.GetTempPath(), "sendero-level-end-tests")), scenes);
+        // A folder of its own: a win writes the stars file there.
+        Engine = new Engine(AppServices.ForTests(Path.Combine(Path.GetTempPath(), "sendero-level-end-tests", Guid.NewGuid().ToString("N"))), scenes);
         Engine.Animation.Library = TestAnimations.Library();
         var library = new SoundLibrary();
         library.AddFile("test-sounds.json", Sounds);
