@@ -155,6 +155,7 @@ public sealed class FirstLevelsTests : IDisposable
         engine.LoadScene("Nivel " + level);
         engine.RunFrame(1f / 60f);
         Assert.True(engine.ActiveScene.Find("SkipButton")!.GetComponent<Button>()!.Press());
+        Assert.True(engine.ActiveScene.Find("Confirm")!.FindChild("Panel/Card/Yes")!.GetComponent<Button>()!.Press());
 
         bool opened = false;
         for (int frame = 0; frame < 60 * 20 && !opened; frame++)
