@@ -49,6 +49,9 @@ internal static class EntityNames
     public const string GameManager = "GameManager";
     public const string Hero = "Player";
 
+    /// <summary>The level select's bubble that says what opens a locked level.</summary>
+    public const string LockedNotice = "LockedNotice";
+
     /// <summary>The underside of a falling rock: an enemy it touches is crushed.</summary>
     public const string RockHit = "HitRoca";
 
