@@ -131,6 +131,13 @@ public sealed class GameManagerScript : Behaviour
         Engine.LoadScene(LevelSceneName(NivelActual));
     }
 
+    /// <summary>The end card's "Replay": this scene again, a level or a run alike.</summary>
+    public void ReplayScene()
+    {
+        RestoreTimeAndVolume();
+        Engine.LoadScene(Scene.Name);
+    }
+
     public void SalirAlMenu()
     {
         RestoreTimeAndVolume();
