@@ -50,6 +50,9 @@ internal static class EntityNames
     public const string GameManager = "GameManager";
     public const string Hero = "Player";
 
+    /// <summary>The level select's bubble that says what opens a locked level.</summary>
+    public const string LockedNotice = "LockedNotice";
+
     /// <summary>The underside of a falling rock: an enemy it touches is crushed.</summary>
     public const string RockHit = "HitRoca";
 
@@ -94,6 +97,7 @@ internal static class Messages
     public const string StartRisingWater = nameof(IniciadorDeAnimacionAgua.InicaSubeAgua);
     public const string StartPlatform = nameof(PlataformaCafeScript.Inicia);
     public const string ShowInterstitial = nameof(AdManagerIntersticial.ShowInterstitial);
+    public const string ShowWin = nameof(EndCard.ShowWin);
 
     public const string PauseGame = nameof(GameManagerScript.PausarJuego);
     public const string ResumeGame = nameof(GameManagerScript.ContinuarJuego);
