@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sendero.Platform;
-using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 
 namespace Sendero.Headless;
@@ -131,19 +130,11 @@ public static class AutoplayRunner
         return broken ? null : jobs;
     }
 
-    /// <summary>A level's solution file, read; a fault is written to <paramref name="errors"/> and gives null.</summary>
-    public static LevelSolution? ReadSolution(string scene, string sceneFolder, TextWriter errors)
+    private static LevelSolution? ReadSolution(string scene, string sceneFolder, TextWriter errors)
     {
-        string path = SolutionFile.PathFor(sceneFolder, scene);
-        if (!SceneCatalog.IsSceneName(scene) || !File.Exists(path))
-        {
-            errors.WriteLine($"Sendero: \"{scene}\" has no stored solution: expected the file {path}.");
-            return null;
-        }
-        SolutionFile.Result read = SolutionFile.Load(path);
-        if (read.Error is null) return read.Solution;
-        errors.WriteLine($"Sendero: {read.Error}");
-        return null;
+        SolutionFile.Result read = SolutionFile.LoadFor(sceneFolder, scene);
+        if (read.Error is not null) errors.WriteLine($"Sendero: {read.Error}");
+        return read.Solution;
     }
 
     private static List<string> ErrorsOf(Engine engine, string label)
