@@ -177,9 +177,11 @@ public sealed class FairnessCheck
         var pulledBeforeSolved = new HashSet<string>(StringComparer.Ordinal);
         var losses = new SortedDictionary<int, List<(double Shift, ReplayResult Result)>>();
 
+        var results = new List<(FairnessPlay, ReplayResult)>(work.Plays.Count);
         foreach (FairnessPlay play in work.Plays)
         {
             ReplayResult end = work.Ends[KeyOf(play.Clicks, play.Clicks.Count)];
+            results.Add((play, end));
             bool won = end.Outcome == ReplayOutcome.Won;
             switch (play.Kind)
             {
@@ -207,6 +209,9 @@ public sealed class FairnessCheck
                     for (int p = 0; p < (done < 0 ? played.Count : done); p++) pulledBeforeSolved.Add(played[p]);
                     break;
                 }
+                case PlayKind.Shifted when !won && play.Shift == 0:
+                    leaks.Add(new FairnessLeak(LeakKind.SolutionLoses, play.Order, $"the solution as stored loses: {Ending(end)}"));
+                    break;
                 case PlayKind.Shifted when !won:
                     if (!losses.TryGetValue(play.ShiftedClick, out var list)) losses[play.ShiftedClick] = list = new();
                     list.Add((play.Shift, end));
@@ -221,7 +226,8 @@ public sealed class FairnessCheck
         foreach (var (order, cells) in wrongWins.Values)
         {
             int done = SolvedAfter(order, work.Intended, solution.Accepted);
-            string then = done < 0 ? "" : $" (the solution's order, then {string.Join(", ", Skip(order, done))})";
+            string whose = StartsWith(order, work.Intended) ? "the solution's order" : "an accepted order";
+            string then = done < 0 ? "" : $" ({whose}, then {string.Join(", ", Skip(order, done))})";
             leaks.Add(new FairnessLeak(LeakKind.WrongOrderWins, order, $"{Order(order)} wins{then}: {Cells(cells)}"));
         }
         foreach (var (click, shifts) in losses)
@@ -263,6 +269,7 @@ public sealed class FairnessCheck
             Replays = work.Replays,
             SecondsPlayed = work.SecondsPlayed,
             Leaks = leaks,
+            Results = results,
         };
     }
 
@@ -307,8 +314,6 @@ public sealed class FairnessCheck
     private static string LossText(LevelSolution solution, int click, List<(double Shift, ReplayResult Result)> shifts)
     {
         shifts.Sort((a, b) => a.Shift.CompareTo(b.Shift));
-        if (click < 0 && shifts.Count == 1 && shifts[0].Shift == 0)
-            return $"the solution as stored loses: {Ending(shifts[0].Result)}";
         var moves = new List<string>();
         foreach (var (shift, _) in shifts) moves.Add(shift > 0 ? "+" + FairnessReport.Seconds(shift) : FairnessReport.Seconds(shift));
         string which = click < 0

@@ -19,6 +19,9 @@ public static class FairnessPlan
     // Start times closer than this are the same start for a player.
     private const double SameStart = 0.05;
 
+    // Sums of tenths are not exact in binary: 1 - 0.9 falls a hair below 0.1.
+    private const double Tolerance = 1e-9;
+
     /// <summary>When the first click of an order comes: as soon as the level is up, at the solution's first click,
     /// and 1.5 s and 3 s after it, the time a player spends looking before he acts.</summary>
     public static IReadOnlyList<double> StartTimes(LevelSolution level)
@@ -27,7 +30,7 @@ public static class FairnessPlan
         var starts = new List<double>();
         foreach (double t in new[] { EarliestClick, first, first + 1.5, first + 3.0 })
         {
-            if (t > level.TimeLimit || t < EarliestClick) continue;
+            if (t > level.TimeLimit + Tolerance || t < EarliestClick - Tolerance) continue;
             bool seen = false;
             foreach (double s in starts) seen |= Math.Abs(s - t) < SameStart;
             if (!seen) starts.Add(t);
@@ -50,7 +53,7 @@ public static class FairnessPlan
                 {
                     var clicks = new ScriptedClick[order.Count];
                     for (int i = 0; i < clicks.Length; i++) clicks[i] = ScriptedClick.OnEntity(start + pace.Offset(i, order.Count), order[i]);
-                    if (clicks[^1].Time > level.TimeLimit) continue;
+                    if (clicks[^1].Time > level.TimeLimit + Tolerance) continue;
                     plays.Add(new FairnessPlay(PlayKind.Order, order, clicks) { Pace = pace, Start = start });
                 }
         }
@@ -91,10 +94,11 @@ public static class FairnessPlan
     public static List<double> Shifts(double window)
     {
         var shifts = new List<double>();
-        for (int step = 1; step * ShiftStep < window - 1e-9; step++)
+        for (int step = 1; step * ShiftStep < window - Tolerance; step++)
         {
-            shifts.Add(-step * ShiftStep);
-            shifts.Add(step * ShiftStep);
+            double shift = Math.Round(step * ShiftStep, 6);
+            shifts.Add(-shift);
+            shifts.Add(shift);
         }
         shifts.Add(-window);
         shifts.Add(window);
@@ -114,14 +118,14 @@ public static class FairnessPlan
             for (int k = 0; k < solution.Count; k++)
             {
                 double time = solution[k].Time + shift;
-                if (time < EarliestClick || time > level.TimeLimit) continue;
-                if (k > 0 && time < solution[k - 1].Time) continue;
-                if (k + 1 < solution.Count && time > solution[k + 1].Time) continue;
+                if (time < EarliestClick - Tolerance || time > level.TimeLimit + Tolerance) continue;
+                if (k > 0 && time < solution[k - 1].Time - Tolerance) continue;
+                if (k + 1 < solution.Count && time > solution[k + 1].Time + Tolerance) continue;
                 var clicks = new ScriptedClick[solution.Count];
                 for (int i = 0; i < clicks.Length; i++) clicks[i] = i == k ? solution[i] with { Time = time } : solution[i];
                 plays.Add(new FairnessPlay(PlayKind.Shifted, order, clicks) { ShiftedClick = k, Shift = shift });
             }
-            if (solution.Count > 1 && solution[0].Time + shift >= EarliestClick && solution[^1].Time + shift <= level.TimeLimit)
+            if (solution.Count > 1 && solution[0].Time + shift >= EarliestClick - Tolerance && solution[^1].Time + shift <= level.TimeLimit + Tolerance)
             {
                 var all = new ScriptedClick[solution.Count];
                 for (int i = 0; i < all.Length; i++) all[i] = solution[i] with { Time = solution[i].Time + shift };

@@ -57,6 +57,9 @@ public sealed class FairnessReport
 
     public IReadOnlyList<FairnessLeak> Leaks { get; init; } = Array.Empty<FairnessLeak>();
 
+    /// <summary>Every play with the end of its replay (shared or its own), in the order they were listed.</summary>
+    public IReadOnlyList<(FairnessPlay Play, ReplayResult Result)> Results { get; init; } = Array.Empty<(FairnessPlay, ReplayResult)>();
+
     public bool IsClean => Leaks.Count == 0;
 
     /// <summary>The report as lines: a head line, then one line per leak.</summary>
