@@ -166,8 +166,8 @@ public static class AutoplayRunner
         }
         string failingPart = failing > 0 ? $"; {lost} of {failing} failing sequences lost" : "";
         string speed = wallSeconds > 0 ? $" ({Number(played / wallSeconds)}x real time)" : "";
-        string line = $"{levels.Count} levels: {won} of {solutions} solutions won{failingPart}. " +
-                      $"{jobs.Count} replays, {Number(played)} s of game time in {Number(wallSeconds)} s on {threads} threads{speed}.";
+        string line = $"{Wording.Count(levels.Count, "level")}: {won} of {solutions} solutions won{failingPart}. " +
+                      $"{jobs.Count} replays, {Number(played)} s of game time in {Number(wallSeconds)} s on {Wording.Count(threads, "thread")}{speed}.";
         return wrong.Count == 0 ? line : line + "\nNot as they must be: " + string.Join("; ", wrong) + ".";
     }
 

@@ -9,8 +9,8 @@ namespace Sendero.Headless;
 /// <para>
 /// Every level's plays go into one batch of replays side by side. Plays are run shortest first, so that a
 /// play can share the replay of its first clicks when that replay ended (the hero died, or won) before the
-/// next click was due: up to then the two are the same frames, so the end is the same. Plays whose clicks
-/// fall due in the same frames are one replay too.
+/// next click was due: up to then the two are the same frames, so the end is the same. Plays that press
+/// the same pins in the same frames are one replay too (together and within 33 ms mostly are, at 1/60 s).
 /// </para>
 /// </summary>
 public sealed class FairnessCheck
@@ -124,45 +124,101 @@ public sealed class FairnessCheck
 
     private void RunPlaysOf(int clickCount, LevelWork?[] works, ReplayBatch batch)
     {
-        var jobs = new List<ReplayJob>();
-        var owners = new List<(LevelWork Work, string Key)>();
-        var scheduled = new HashSet<string>(StringComparer.Ordinal);
+        // Plays pressed in the same frames on the same pins, as long as every click finds its pin: one replay
+        // stands for them all when it shows that every click did.
+        var groups = new Dictionary<string, PressGroup>(StringComparer.Ordinal);
         foreach (LevelWork? work in works)
         {
             if (work is null) continue;
             foreach (FairnessPlay play in work.Plays)
             {
                 if (play.Clicks.Count != clickCount) continue;
-                string key = KeyOf(play.Clicks, clickCount);
-                if (work.Ends.ContainsKey(key) || !scheduled.Add(work.Level + "\n" + key)) continue;
-                if (clickCount > 0 && work.Ends.TryGetValue(KeyOf(play.Clicks, clickCount - 1), out ReplayResult? first)
+                string key = DueKey(play.Clicks, clickCount);
+                if (work.Ends.ContainsKey(key)) continue;
+                if (clickCount > 0 && work.Ends.TryGetValue(DueKey(play.Clicks, clickCount - 1), out ReplayResult? first)
                     && first.Frames < ScriptedPointerSource.DueFrame(play.Clicks[^1].Time, FrameTime))
                 {
                     work.Ends[key] = first;
                     continue;
                 }
-                jobs.Add(new ReplayJob(work.Level, play.Clicks, work.Solution.TimeLimit));
-                owners.Add((work, key));
+                string group = work.Level + "\n" + PressKey(play.Clicks);
+                if (groups.TryGetValue(group, out PressGroup? pressed)) pressed.Add(key, play);
+                else groups[group] = new PressGroup(work, key, play);
             }
         }
 
+        var heads = new List<PressGroup>(groups.Values);
+        ReplayResult[] results = Play(heads.ConvertAll(g => (g.Work, g.Plays[0])), batch);
+        var again = new List<(LevelWork, FairnessPlay)>();
+        for (int i = 0; i < heads.Count; i++)
+        {
+            PressGroup g = heads[i];
+            g.Work.Ends[g.Keys[0]] = results[i];
+            for (int m = 1; m < g.Keys.Count; m++)
+            {
+                if (results[i].ClicksMissed == 0) g.Work.Ends[g.Keys[m]] = results[i];
+                else again.Add((g.Work, g.Plays[m]));
+            }
+        }
+        // A click found nothing, so the next one may have been pressed sooner: those plays run on their own.
+        ReplayResult[] own = Play(again, batch);
+        for (int i = 0; i < again.Count; i++) again[i].Item1.Ends[DueKey(again[i].Item2.Clicks, clickCount)] = own[i];
+    }
+
+    private static ReplayResult[] Play(List<(LevelWork Work, FairnessPlay Play)> plays, ReplayBatch batch)
+    {
+        var jobs = new List<ReplayJob>(plays.Count);
+        foreach (var (work, play) in plays) jobs.Add(new ReplayJob(work.Level, play.Clicks, work.Solution.TimeLimit));
         ReplayResult[] results = batch.Run(jobs);
         for (int i = 0; i < results.Length; i++)
         {
-            (LevelWork work, string key) = owners[i];
-            ReplayResult r = results[i];
-            work.Ends[key] = r;
-            work.Replays++;
-            work.SecondsPlayed += r.SecondsPlayed;
+            plays[i].Work.Replays++;
+            plays[i].Work.SecondsPlayed += results[i].SecondsPlayed;
+        }
+        return results;
+    }
+
+    // The plays of one level that press the same pins in the same frames, each kept under its own due frames.
+    private sealed class PressGroup
+    {
+        public PressGroup(LevelWork work, string key, FairnessPlay play)
+        {
+            Work = work;
+            Add(key, play);
+        }
+
+        public LevelWork Work { get; }
+        public List<string> Keys { get; } = new();
+        public List<FairnessPlay> Plays { get; } = new();
+
+        public void Add(string key, FairnessPlay play)
+        {
+            if (Keys.Contains(key)) return;
+            Keys.Add(key);
+            Plays.Add(play);
         }
     }
 
     // Plays whose first clicks fall due in the same frames on the same pins are the same replay that far.
-    private string KeyOf(IReadOnlyList<ScriptedClick> clicks, int count)
+    private string DueKey(IReadOnlyList<ScriptedClick> clicks, int count)
     {
         var key = new StringBuilder();
         for (int i = 0; i < count; i++)
             key.Append(ScriptedPointerSource.DueFrame(clicks[i].Time, FrameTime)).Append(':').Append(clicks[i].EntityName).Append('|');
+        return key.ToString();
+    }
+
+    // The frames the pointer presses in when every click finds its pin: a press is released the next frame,
+    // so a click due then waits for the one after.
+    private string PressKey(IReadOnlyList<ScriptedClick> clicks)
+    {
+        var key = new StringBuilder();
+        int pressed = int.MinValue / 2;
+        for (int i = 0; i < clicks.Count; i++)
+        {
+            pressed = Math.Max(ScriptedPointerSource.DueFrame(clicks[i].Time, FrameTime), pressed + 2);
+            key.Append(pressed).Append(':').Append(clicks[i].EntityName).Append('|');
+        }
         return key.ToString();
     }
 
@@ -180,7 +236,7 @@ public sealed class FairnessCheck
         var results = new List<(FairnessPlay, ReplayResult)>(work.Plays.Count);
         foreach (FairnessPlay play in work.Plays)
         {
-            ReplayResult end = work.Ends[KeyOf(play.Clicks, play.Clicks.Count)];
+            ReplayResult end = work.Ends[DueKey(play.Clicks, play.Clicks.Count)];
             results.Add((play, end));
             bool won = end.Outcome == ReplayOutcome.Won;
             switch (play.Kind)

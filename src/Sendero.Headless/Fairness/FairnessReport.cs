@@ -72,7 +72,7 @@ public sealed class FairnessReport
             text.Append("not checked: ").Append(Leaks[0].Text);
             return text.ToString();
         }
-        text.Append($"{Pins.Count} pins ({string.Join(", ", Pins)}), solution {string.Join(", ", Intended)}");
+        text.Append($"{Wording.Count(Pins.Count, "pin")} ({string.Join(", ", Pins)}), solution {string.Join(", ", Intended)}");
         if (Traps.Count > 0) text.Append($", traps {string.Join(", ", Traps)}");
         text.Append($"; {Plays} plays ({Replays} replays) from {Times(Starts)}; ");
         text.Append(Leaks.Count == 0 ? "no leak." : Leaks.Count == 1 ? "1 leak:" : $"{Leaks.Count} leaks:");

@@ -6,7 +6,8 @@ namespace Sendero.Headless;
 
 /// <summary>
 /// --fairness: puts levels through the <see cref="FairnessCheck"/> and prints each level's report, in level
-/// order, then a summary. Exit code 0 only when no level leaks.
+/// order, then a summary. Exit code 0 only when no level leaks; 2 when a level could not be checked (no
+/// solution, a broken one, a scene that does not load).
 /// </summary>
 public static class FairnessRunner
 {
@@ -43,9 +44,13 @@ public static class FairnessRunner
         foreach (FairnessReport report in reports) output.WriteLine(report.Describe());
         output.WriteLine(Summary(reports, clock.Elapsed.TotalSeconds, check.ThreadsUsed, options.FrameTime));
 
+        int exit = ExitCodes.Done;
         foreach (FairnessReport report in reports)
-            if (!report.IsClean) return ExitCodes.Failed;
-        return ExitCodes.Done;
+        {
+            if (report.Leaks.Count > 0 && report.Leaks[0].Kind == LeakKind.NotChecked) return ExitCodes.BadInput;
+            if (!report.IsClean) exit = ExitCodes.Failed;
+        }
+        return exit;
     }
 
     /// <summary>"Fairness: 25 levels, 6012 plays (4411 replays, 5210 s of game time) in 95 s on 15 threads; ..."</summary>
@@ -62,11 +67,12 @@ public static class FairnessRunner
             if (!r.IsClean) leaking.Add($"{r.Level} ({r.Leaks.Count})");
         }
         string dt = (1 / frameTime).ToString("0.#", CultureInfo.InvariantCulture);
-        string head = $"Fairness: {reports.Count} levels, {plays} plays ({replays} replays, {Whole(played)} s of game time at 1/{dt} s) " +
-                      $"in {wallSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s on {threads} threads; ";
+        string head = $"Fairness: {Wording.Count(reports.Count, "level")}, {Wording.Count(plays, "play")} " +
+                      $"({Wording.Count(replays, "replay")}, {Whole(played)} s of game time at 1/{dt} s) " +
+                      $"in {wallSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s on {Wording.Count(threads, "thread")}; ";
         return head + (leaking.Count == 0
             ? "no leak."
-            : $"{leaking.Count} levels leak: {string.Join(", ", leaking)}.");
+            : $"{Wording.Count(leaking.Count, "level")} {(leaking.Count == 1 ? "leaks" : "leak")}: {string.Join(", ", leaking)}.");
     }
 
     private static string Whole(double s) => s.ToString("0", CultureInfo.InvariantCulture);
