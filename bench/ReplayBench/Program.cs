@@ -90,6 +90,6 @@ internal readonly record struct Measure(double GameSeconds, double WallSeconds, 
     public double Ratio => GameSeconds / WallSeconds;
 
     public void Print(string what) =>
-        Console.WriteLine($"{what}: {GameSeconds:0} game s in {WallSeconds:0.00} wall s on {Threads} threads = {Ratio:0}x real time" +
+        Console.WriteLine($"{what}: {GameSeconds:0} game s in {WallSeconds:0.00} wall s on {Threads} thread{(Threads == 1 ? "" : "s")} = {Ratio:0}x real time" +
                           (Wrong > 0 ? $"; {Wrong} replays not as they must be" : ""));
 }
