@@ -38,9 +38,19 @@ public sealed record LaunchOptions
     /// <summary>A JSON file of the final state, written at quit.</summary>
     public string? Dump { get; init; }
 
-    /// <summary>A level whose stored solution is replayed headless; the run ends when the level does.</summary>
+    /// <summary>Levels whose stored solutions are replayed headless, side by side: a name, names separated by
+    /// commas, or "all" (see <see cref="LevelSelection"/>).</summary>
     public string? Autoplay { get; init; }
 
-    /// <summary>With <see cref="Autoplay"/>: the failing sequence to replay instead, by name or number from 0.</summary>
+    /// <summary>With <see cref="Autoplay"/> of one level: the failing sequence to replay instead, by name or number from 0.</summary>
     public string? Failing { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: every level's failing sequences are replayed too, and must lose.</summary>
+    public bool AllFailing { get; init; }
+
+    /// <summary>Levels to put through the fairness check, named as for <see cref="Autoplay"/>.</summary>
+    public string? Fairness { get; init; }
+
+    /// <summary>Replays run at once by --autoplay and --fairness; null for one per core.</summary>
+    public int? Jobs { get; init; }
 }

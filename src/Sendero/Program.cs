@@ -34,6 +34,8 @@ public static class Program
         LaunchOptions options = outcome.Options!;
         if (options.Autoplay is not null)
             return AutoplayRunner.Run(options, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+        if (options.Fairness is not null)
+            return FairnessRunner.Run(options, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
 
         var startupLog = new Log { Sink = ConsoleLog.Write };
         if (options.Headless)

@@ -1,3 +1,4 @@
+using Sendero.Game.Hero;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 
@@ -5,7 +6,8 @@ namespace Sendero.Game.LevelEnd;
 
 /// <summary>
 /// What became of the level being played: the game time the hero first reached the flag, and the game time
-/// he first died, since the scene was entered. The flag and the hero write it; tools that replay a level read it.
+/// he first died and what killed him, since the scene was entered. The flag and the hero write it; the loss
+/// card and tools that replay a level read it.
 /// A new scene (a restart too) starts it over. There is one per engine, kept in its run state, so several engines
 /// in one process (tests) never see each other's level.
 /// </summary>
@@ -17,6 +19,7 @@ public sealed class LevelOutcome
     private Scene? _scene;
     private double? _flagReachedAt;
     private double? _heroDiedAt;
+    private DeathCause _heroKilledBy;
 
     private LevelOutcome(Engine engine) => _engine = engine;
 
@@ -31,13 +34,19 @@ public sealed class LevelOutcome
         outcome._flagReachedAt ??= outcome._engine.Time.Now;
     }
 
-    /// <summary>The hero's part: a death operation has begun.</summary>
-    public static void HeroDied(Component reporter)
+    /// <summary>The hero's part: a death operation has begun. The first death's cause is the one kept.</summary>
+    public static void HeroDied(Component reporter, DeathCause cause)
     {
         LevelOutcome outcome = Of(reporter.Engine);
         outcome.FollowScene();
-        outcome._heroDiedAt ??= outcome._engine.Time.Now;
+        if (outcome._heroDiedAt is not null) return;
+        outcome._heroDiedAt = outcome._engine.Time.Now;
+        outcome._heroKilledBy = cause;
     }
+
+    /// <summary>The hazard whose death message is being delivered right now (see <see cref="HeroKill"/>);
+    /// null between messages.</summary>
+    internal DeathCause? NamedKiller { get; set; }
 
     /// <summary>Game seconds at the first touch of the flag by the hero in this scene, or null.</summary>
     public double? FlagReachedAt
@@ -59,12 +68,16 @@ public sealed class LevelOutcome
         }
     }
 
+    /// <summary>What killed the hero at his first death in this scene, or null while he lives.</summary>
+    public DeathCause? HeroKilledBy => HeroDiedAt is null ? null : _heroKilledBy;
+
     /// <summary>Forgets what has been reported so far.</summary>
     public void Clear()
     {
         _scene = _engine.ActiveScene;
         _flagReachedAt = null;
         _heroDiedAt = null;
+        _heroKilledBy = DeathCause.Unknown;
     }
 
     // A report belongs to the scene it was made in: a scene load, a restart included, starts a blank one.

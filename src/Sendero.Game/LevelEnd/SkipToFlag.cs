@@ -8,7 +8,8 @@ namespace Sendero.Game.LevelEnd;
 /// <summary>
 /// The reward of a rewarded video watched to the end: the level is skipped by putting the hero just before
 /// the flag, through the rewarded manager on the same entity. The place follows the flag, so a level that
-/// moves its flag moves the skip with it. A skipped or failed video grants nothing.
+/// moves its flag moves the skip with it. A skipped or failed video grants nothing; a granted skip leaves
+/// the win one star.
 /// </summary>
 [RequiresComponent(typeof(AdManagerVideoReward))]
 public sealed class SkipToFlag : Behaviour, IAdListener
@@ -46,5 +47,6 @@ public sealed class SkipToFlag : Behaviour, IAdListener
             manager.Y = at.Y;
         }
         manager.PosicionDelPlayer();
+        LevelAssists.Of(Engine).Take(Scene.Name, Assist.Skip);
     }
 }

@@ -1,18 +1,19 @@
 using System.Text.Json;
 using Sendero.Platform.Content;
+using Sendero.Platform.Scenes;
 
 namespace Sendero.Headless;
 
 /// <summary>
 /// Reads a level's solution file, solutions/&lt;scene name&gt;.json beside the scene files:
-/// {"scene", "idea", "solution": [clicks], "failing": [{"name", "clicks"}], "timeLimit"}, with clicks in the
-/// input-script form. Every error names the file, the entry and the field.
+/// {"scene", "idea", "solution": [clicks], "failing": [{"name", "clicks"}], "timeLimit", "accepted": [[pin names]],
+/// "timingWindow"}, with clicks in the input-script form. Every error names the file, the entry and the field.
 /// </summary>
 public static class SolutionFile
 {
     public const string FolderName = "solutions";
 
-    private static readonly string[] FileFields = { "scene", "idea", "solution", "failing", "timeLimit" };
+    private static readonly string[] FileFields = { "scene", "idea", "solution", "failing", "timeLimit", "accepted", "timingWindow" };
     private static readonly string[] FailingFields = { "name", "clicks" };
 
     public sealed record Result(LevelSolution? Solution, string? Error);
@@ -31,6 +32,15 @@ public static class SolutionFile
             names.Add(Path.GetFileNameWithoutExtension(file));
         names.Sort(StringComparer.Ordinal);
         return names;
+    }
+
+    /// <summary>Reads the solution of a scene from the folder of the scene files; a scene without one is an error.</summary>
+    public static Result LoadFor(string scenesRoot, string sceneName)
+    {
+        string path = PathFor(scenesRoot, sceneName);
+        if (!SceneCatalog.IsSceneName(sceneName) || !File.Exists(path))
+            return new Result(null, $"\"{sceneName}\" has no stored solution: expected the file {path}.");
+        return Load(path);
     }
 
     /// <summary>Reads one file; the scene it must name is the file's own name.</summary>
@@ -84,7 +94,69 @@ public static class SolutionFile
         var failing = new List<FailingSequence>();
         if (root.TryGetProperty("failing", out JsonElement failingList)) ReadFailing(failingList, failing, timeLimit);
 
-        return new LevelSolution(scene, idea, InputScript.InTimeOrder(clicks), failing, timeLimit);
+        IReadOnlyList<ScriptedClick> inOrder = InputScript.InTimeOrder(clicks);
+        IReadOnlyList<IReadOnlyList<string>> accepted = Array.Empty<IReadOnlyList<string>>();
+        if (root.TryGetProperty("accepted", out JsonElement acceptedList)) accepted = ReadAccepted(acceptedList, inOrder);
+
+        double? timingWindow = null;
+        if (root.TryGetProperty("timingWindow", out JsonElement window))
+        {
+            timingWindow = ContentJson.DoubleValue(window, "\"timingWindow\" (seconds)", min: 0, minExclusive: true);
+            if (timingWindow >= LevelSolution.ClickWindow)
+                throw new ContentDataError($"\"timingWindow\" is {ContentJson.Show(timingWindow.Value)}; a level about timing allows its clicks less than " +
+                    $"the {ContentJson.Show(LevelSolution.ClickWindow)} s every level allows, so give less or leave the field out.");
+        }
+
+        return new LevelSolution(scene, idea, inOrder, failing, timeLimit) { Accepted = accepted, TimingWindow = timingWindow };
+    }
+
+    /// <summary>The solution's clicks as an order of entity names; null when a click aims at a point instead.</summary>
+    public static IReadOnlyList<string>? OrderOf(IReadOnlyList<ScriptedClick> clicks)
+    {
+        var names = new string[clicks.Count];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (clicks[i].Target != ClickTarget.Entity) return null;
+            names[i] = clicks[i].EntityName!;
+        }
+        return names;
+    }
+
+    private static List<IReadOnlyList<string>> ReadAccepted(JsonElement value, IReadOnlyList<ScriptedClick> solution)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+            throw new ContentDataError($"\"accepted\" must be a list of orders, each a list of pin names like [\"Llave 2\", \"Llave 1\"]; found {ContentJson.Describe(value.ValueKind)}.");
+        if (OrderOf(solution) is not { } intended)
+            throw new ContentDataError("\"accepted\" names other orders of the solution's pins, so every click of \"solution\" must name its pin with \"entity\".");
+
+        var orders = new List<IReadOnlyList<string>>();
+        int index = 0;
+        foreach (JsonElement entry in value.EnumerateArray())
+        {
+            try
+            {
+                if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() == 0)
+                    throw new ContentDataError($"expected a list of pin names like [\"Llave 2\", \"Llave 1\"], found {ContentJson.Show(entry)}.");
+                var order = new List<string>();
+                foreach (JsonElement name in entry.EnumerateArray())
+                {
+                    string? pin = name.ValueKind == JsonValueKind.String ? name.GetString() : null;
+                    if (string.IsNullOrWhiteSpace(pin)) throw new ContentDataError($"{ContentJson.Show(name)} is not a pin's name.");
+                    if (order.Contains(pin)) throw new ContentDataError($"\"{pin}\" is pulled twice; a pulled pin is gone.");
+                    order.Add(pin);
+                }
+                if (order.SequenceEqual(intended)) throw new ContentDataError("this is the solution's own order.");
+                for (int i = 0; i < orders.Count; i++)
+                    if (orders[i].SequenceEqual(order)) throw new ContentDataError($"the same order as \"accepted\" entry {i}.");
+                orders.Add(order);
+            }
+            catch (ContentDataError ex)
+            {
+                throw new ContentDataError($"\"accepted\" entry {index}: {ex.Message}");
+            }
+            index++;
+        }
+        return orders;
     }
 
     private static string ReadScene(JsonElement root, string expectedScene)

@@ -27,17 +27,24 @@ public static class CommandLineParser
           --seconds S          headless: run for S seconds of frame time (default 10, unless --frames is given)
           --dt SECONDS         the fixed frame time of a scripted run (default 1/60)
 
-        Replaying a level's stored solution (solutions/NAME.json beside the scenes), headless:
-          --autoplay NAME      play the solution of level NAME until the level is won, the hero dies or the
-                               solution's time limit passes, and print which (--dt and --data-dir apply;
-                               without --data-dir a fresh folder is used)
-          --failing WHICH      play one of the level's failing sequences instead, by name or number from 0
+        Replaying levels' stored solutions (solutions/NAME.json beside the scenes), headless:
+          --autoplay LEVELS    play the solution of each level until the level is won, the hero dies or the
+                               solution's time limit passes, and print which; LEVELS is a name, names
+                               separated by commas ("Nivel 3, Nivel 7") or all; the replays run side by side
+                               (--dt applies; --data-dir only for one replay, else each gets a fresh folder)
+          --failing WHICH      with one level: play one of its failing sequences instead, by name or number from 0
+          --all-failing        play every failing sequence of each level too; each must lose
+          --fairness LEVELS    play every order of every subset of each level's pins at several paces and
+                               start times, and the solution with each click early or late; print every
+                               play that wins out of order, every loss of the solution, every pin not needed
+          --jobs N             --autoplay, --fairness: replays run at once (default: one per core)
 
-        Exit codes: 0 done (for --autoplay: the level was won), 1 the run failed (not won),
+        Exit codes: 0 done (for --autoplay: every solution won and every failing sequence lost; for --fairness:
+        no level leaks), 1 the run failed (not won, a leak),
         2 bad command line, input file or solution file, or no solution for the level.
         """;
 
-    private enum ValueKind { None, Text, Path, FrameCount, PositiveSeconds }
+    private enum ValueKind { None, Text, Path, FrameCount, PositiveSeconds, Count }
 
     private sealed record OptionRule(string Name, ValueKind Kind, bool HeadlessOnly,
         Func<LaunchOptions, object, LaunchOptions> Apply);
@@ -56,10 +63,15 @@ public static class CommandLineParser
         new("--dt", ValueKind.PositiveSeconds, false, (o, v) => o with { FrameTime = (double)v }),
         new("--autoplay", ValueKind.Text, false, (o, v) => o with { Autoplay = (string)v, Headless = true }),
         new("--failing", ValueKind.Text, false, (o, v) => o with { Failing = (string)v }),
+        new("--all-failing", ValueKind.None, false, (o, _) => o with { AllFailing = true }),
+        new("--fairness", ValueKind.Text, false, (o, v) => o with { Fairness = (string)v, Headless = true }),
+        new("--jobs", ValueKind.Count, false, (o, v) => o with { Jobs = (int)v }),
     };
 
-    // What an --autoplay run takes from the level's solution file instead of the command line.
+    // What an --autoplay or --fairness run takes from the level's solution file instead of the command line.
     private static readonly string[] AutoplayFixes = { "--scene", "--input", "--seconds", "--frames" };
+    // A fairness check plays thousands of times, each in a fresh data folder, and keeps only the verdicts.
+    private static readonly string[] FairnessRefuses = { "--failing", "--all-failing", "--dump", "--data-dir" };
 
     public static ParseOutcome Parse(IReadOnlyList<string> args)
     {
@@ -104,8 +116,22 @@ public static class CommandLineParser
             options = option.Apply(options, value!);
         }
 
+        if (options.Fairness is not null)
+        {
+            if (options.Autoplay is not null) return Fail("--autoplay and --fairness are two different runs: give one of them.");
+            foreach (string other in AutoplayFixes)
+                if (seen.Contains(other)) return Fail($"{other} does not go with --fairness: the levels and their solution files decide it.");
+            foreach (string other in FairnessRefuses)
+                if (seen.Contains(other)) return Fail($"{other} does not go with --fairness: every play gets a fresh data folder and only its verdict is kept.");
+        }
         if (options.Autoplay is null && seen.Contains("--failing"))
             return Fail("--failing picks a failing sequence of an --autoplay level; give --autoplay NAME too.");
+        if (options.Autoplay is null && seen.Contains("--all-failing"))
+            return Fail("--all-failing replays the failing sequences of --autoplay levels; give --autoplay LEVELS too.");
+        if (options.Autoplay is null && options.Fairness is null && seen.Contains("--jobs"))
+            return Fail("--jobs sets how many replays of --autoplay or --fairness run at once; give one of them too.");
+        if (seen.Contains("--failing") && seen.Contains("--all-failing"))
+            return Fail("--failing picks one failing sequence and --all-failing plays them all: give one of them.");
         if (options.Autoplay is not null)
         {
             foreach (string other in AutoplayFixes)
@@ -140,6 +166,7 @@ public static class CommandLineParser
         ValueKind.Path => "a file or folder path",
         ValueKind.FrameCount => "a whole number of frames, 1 or more",
         ValueKind.PositiveSeconds => "a number of seconds above 0",
+        ValueKind.Count => "a whole number, 1 or more",
         _ => "a value",
     };
 
@@ -154,8 +181,9 @@ public static class CommandLineParser
                 value = raw;
                 return true;
             case ValueKind.FrameCount:
-                if (!int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1) return false;
-                value = frames;
+            case ValueKind.Count:
+                if (!int.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1) return false;
+                value = count;
                 return true;
             case ValueKind.PositiveSeconds:
                 if (!double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)

@@ -173,6 +173,36 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(1f, Engine.Audio.ListenerVolume);
     }
 
+    [Theory]
+    [InlineData("Nivel 8", 3, "star star star", "Well done!")]
+    [InlineData("Nivel 8", 2, "star star star-empty", "Solved with a hint")]
+    [InlineData("Nivel 8", 1, "star star-empty star-empty", "Skipped this time")]
+    [InlineData("RunMode1", 0, null, "Run complete!")]
+    public void TheEndCardShowsTheStarsItIsToldAndReplaysItsOwnScene(string scene, int stars, string? arts, string message)
+    {
+        _stage.Load(scene);
+        // The flag opens the card with time stopped and tells it the stars; here the test does.
+        _stage.Find(EndPanel).SetActive(true);
+        _stage.Find(EndPanel).SendMessage("ShowWin", stars);
+        Engine.Time.TimeScale = 0f;
+        _stage.Frames(1);
+
+        Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/Stars").ActiveSelf);
+        Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/NextButton").ActiveSelf);
+        if (arts is not null)
+        {
+            string shown = string.Join(" ", new[] { "Left", "Middle", "Right" }.Select(s => _stage.Component<UiImage>(EndPanel + "/Card/Stars/" + s).Art));
+            Assert.Equal(arts, shown);
+        }
+        Assert.Equal(message, _stage.Component<UiText>(EndPanel + "/Card/Message").Text);
+        Assert.True(_stage.Component<Button>(EndPanel + "/Card/NextButton").DefaultAction);
+
+        _stage.Click(EndPanel + "/Card/ReplayButton");
+        _stage.Frames(1);
+        Assert.Equal(new[] { scene, scene }, _stage.ScenesAsked);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void SoundButtonFlipsTheListenerPauseAndShowsIt()
     {

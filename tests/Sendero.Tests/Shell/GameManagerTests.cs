@@ -1,3 +1,4 @@
+using Sendero.Game.LevelEnd;
 using Sendero.Game.Shell;
 using Sendero.Platform.Services;
 
@@ -31,6 +32,50 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal(60, _world.Engine.Time.TargetFrameRate);
         Assert.False(_world.Engine.Audio.ListenerPaused);
+    }
+
+    [Theory]
+    [InlineData(2, 3, 3)]
+    [InlineData(3, 1, 3)]
+    [InlineData(0, 1, 1)]
+    [InlineData(39, 40, 40)]
+    public void AWinIsSavedWhenItsCardOpensAndTheMenuButtonChangesNothingMore(int before, int level, int after)
+    {
+        _world.WriteFile(OurFile(before));
+        _world.Load("Nivel " + level);
+        var levelManager = _world.Manager;
+
+        Assert.Equal(LevelAssists.StarsWithoutHelp, levelManager.RecordWin());
+
+        Assert.Equal("Nivel " + level, _world.Engine.ActiveScene.Name);
+        Assert.Equal(OurFile(after), _world.ReadFile());
+        Assert.Equal(level, levelManager.NivelActual);
+        Assert.Equal(LevelAssists.StarsWithoutHelp, LevelStars.Of(_world.Engine).Best(level));
+
+        Send(nameof(GameManagerScript.DesbloquearNivel));
+        _world.Frames(1);
+        Assert.Equal("Menu", _world.Engine.ActiveScene.Name);
+        Assert.Equal(after, _world.Values.NivelesDesbloqueados);
+        Assert.Equal(OurFile(after), _world.ReadFile());
+        Assert.Equal(Math.Min(after + 1, ShellWorld.Levels), _world.EnabledButtons());
+    }
+
+    [Theory]
+    [InlineData(3, "Nivel 4")]
+    [InlineData(39, "Nivel 40")]
+    [InlineData(40, "Menu")]
+    public void NextLevelSavesTheWinAndLoadsTheLevelAfterOrTheMenuAfterTheLast(int level, string next)
+    {
+        _world.Load("Nivel " + level);
+        Send(nameof(GameManagerScript.PausarJuego));
+        Send(nameof(GameManagerScript.NextLevel));
+        Assert.Equal(OurFile(level), _world.ReadFile());
+        _world.Frames(1);
+
+        Assert.Equal(next, _world.Engine.ActiveScene.Name);
+        Assert.Equal(level, _world.Values.NivelesDesbloqueados);
+        Assert.Equal(1f, _world.Engine.Time.TimeScale);
+        Assert.Equal(1f, _world.Engine.Audio.ListenerVolume);
     }
 
     [Theory]
