@@ -8,7 +8,8 @@ namespace Sendero.Platform.Input;
 
 /// <summary>
 /// The keyboard's focus, on one of the things on screen a click could press: the UI's interactable buttons
-/// and the world's <see cref="FocusTarget"/>s. Tab and Shift+Tab go through them in reading order, an arrow
+/// (and locked ones whose refusal says something, like a locked level tile) and the world's
+/// <see cref="FocusTarget"/>s. Tab and Shift+Tab go through them in reading order, an arrow
 /// to the nearest one that way; Enter or Space presses the focused one with a click at its aim through the
 /// pointer, so it does just what a click there does. A thing counts only while such a click would reach it:
 /// a button under a panel, a pin behind a card or off the screen cannot take the focus, and a button that
@@ -130,9 +131,11 @@ public sealed class KeyboardFocus
         IReadOnlyList<UiNode> nodes = ui.Nodes;
         for (int i = 0; i < nodes.Count; i++)
         {
-            if (nodes[i].Button is not Button b || !b.IsLive || !b.Interactable || b.Target is null || b.Operation.Length == 0) continue;
+            if (nodes[i].Button is not Button b || !b.IsLive || b.Target is null || b.Operation.Length == 0) continue;
+            // A locked button counts when a press on it tells the player something (why it is locked).
+            if (!b.Interactable && !b.HasRefusalListeners) continue;
             Vector2 aim = nodes[i].Rect.Center;
-            if (!OnScreen(aim) || ui.HitTest(aim) != b || !ShowsSomething(nodes, i)) continue;
+            if (!OnScreen(aim) || ui.TopButtonAt(aim) != b || !ShowsSomething(nodes, i)) continue;
             _items.Add(new Focusable(b, nodes[i].Rect, aim));
         }
 

@@ -72,6 +72,9 @@ public sealed class Button : Component
     /// <summary>Raised by a press on this button while it is not interactable (a locked level tile).</summary>
     public event Action<Button>? Refused;
 
+    /// <summary>Something hears this button's refused presses: pressing it while locked still tells the player something.</summary>
+    public bool HasRefusalListeners => Refused is not null;
+
     /// <summary>Presses the button as a click would. Does nothing when it is not interactable or not live.</summary>
     public bool Press()
     {

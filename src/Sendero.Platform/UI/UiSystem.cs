@@ -122,7 +122,7 @@ public sealed class UiSystem
 
     /// <summary>The live button, interactable or not, that the topmost widget taking the pointer at the point
     /// is or sits in; null when that widget belongs to no button, or nothing is there.</summary>
-    private Button? TopButtonAt(Vector2 designPoint)
+    public Button? TopButtonAt(Vector2 designPoint)
     {
         for (int i = _nodes.Count - 1; i >= 0; i--)
         {

@@ -303,6 +303,22 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(1f, Engine.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(Key.N)]
+    [InlineData(Key.Enter)]
+    public void OnTheEndCardNOrEnterGoesToTheNextLevel(Key key)
+    {
+        _stage.Load("Nivel 3");
+        _stage.Find(EndPanel).SetActive(true);
+        _stage.Find(EndPanel).SendMessage("ShowWin", 3);
+        Engine.Time.TimeScale = 0f;
+        _stage.Frames(1);
+
+        _stage.Tap(key);
+        _stage.Frames(2);
+        Assert.Equal(new[] { "Nivel 3", "Nivel 4" }, _stage.ScenesAsked);
+    }
+
     [Fact]
     public void TheKeyboardReachesAPinAndPullsItAsAClickWould()
     {

@@ -41,7 +41,7 @@ public class KeyboardFocusTests
     }
 
     /// <summary>What to change in the screen to see that a thing a click cannot reach is never offered.</summary>
-    public enum Change { None, BLocked, BUnderAPanel, BShowsNothing, Pin2UnderTheUi, Pin2OffScreen, Pin2BehindARock }
+    public enum Change { None, BLocked, BLockedAndSaysWhy, BUnderAPanel, BShowsNothing, Pin2UnderTheUi, Pin2OffScreen, Pin2BehindARock }
 
     private sealed class Stage
     {
@@ -73,7 +73,8 @@ public class KeyboardFocusTests
                 string name = ((char)('A' + i)).ToString();
                 Things[name] = AddButton(s, canvas, name, at[i], listener, i, shows: !(name == "B" && change == Change.BShowsNothing));
             }
-            if (change == Change.BLocked) Things["B"].GetComponent<Button>()!.Interactable = false;
+            if (change is Change.BLocked or Change.BLockedAndSaysWhy) Things["B"].GetComponent<Button>()!.Interactable = false;
+            if (change == Change.BLockedAndSaysWhy) Things["B"].GetComponent<Button>()!.Refused += b => Heard.Add(b.Entity.Name + " refused");
             if (change == Change.BUnderAPanel) AddImage(s, canvas, new Vector2(300, 100), blocks: true);
             if (change == Change.Pin2UnderTheUi) AddImage(s, canvas, new Vector2(414, 672), blocks: true);
 
@@ -199,6 +200,7 @@ public class KeyboardFocusTests
     [Theory]
     [InlineData(Change.None, "A B C D Pin1 Pin2")]
     [InlineData(Change.BLocked, "A C D Pin1 Pin2")]
+    [InlineData(Change.BLockedAndSaysWhy, "A B C D Pin1 Pin2")]
     [InlineData(Change.BUnderAPanel, "A C D Pin1 Pin2")]
     [InlineData(Change.BShowsNothing, "A C D Pin1 Pin2")]
     [InlineData(Change.Pin2UnderTheUi, "A B C D Pin1")]
@@ -217,6 +219,15 @@ public class KeyboardFocusTests
         stage.Press(keys);
         stage.Frame();
         Assert.Equal(heard, string.Join(' ', stage.Heard));
+    }
+
+    [Fact]
+    public void EnterOnALockedButtonThatSaysWhyIsARefusedPress()
+    {
+        var stage = new Stage(Change.BLockedAndSaysWhy);
+        stage.Press("Tab Right Enter");
+        stage.Frame();
+        Assert.Equal("B refused", string.Join(' ', stage.Heard));
     }
 
     [Fact]
