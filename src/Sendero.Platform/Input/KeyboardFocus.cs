@@ -101,19 +101,20 @@ public sealed class KeyboardFocus
         return false;
     }
 
-    /// <summary>The box the focus ring goes round now, in design pixels; false while none shows.</summary>
-    public bool TryGetRing(out DesignRect rect)
+    /// <summary>The ring round what has the focus now; false while none shows.</summary>
+    public bool TryGetRing(out FocusRing ring)
     {
-        rect = default;
+        ring = default;
         if (!Visible || _current is null || !_current.IsLive) return false;
-        if (_current is Button button)
+        if (_current is Button button && button.Entity.GetComponent<UiRect>() is UiRect r)
         {
-            if (button.Entity.GetComponent<UiRect>() is UiRect r) { rect = r.ScreenRect; return true; }
+            ring = new FocusRing(r.ScreenRect.Center, r.ScreenRect.Size);
+            return true;
         }
-        else if (_current is FocusTarget target && TryGetWorldRing(target.Entity, out rect)) return true;
+        if (_current is FocusTarget target && TryGetWorldRing(target.Entity, out ring)) return true;
         int i = IndexOf(_current);
         if (i < 0) return false;
-        rect = _items[i].Rect;
+        ring = new FocusRing(_items[i].Rect.Center, _items[i].Rect.Size);
         return true;
     }
 
@@ -147,8 +148,8 @@ public sealed class KeyboardFocus
             Vector2 aim = _engine.Pointer.WorldToScreen(worldAim);
             if (!OnScreen(aim) || ui.IsPointerBlocked(aim)) continue;
             if (_picker.TopmostAt(worldAim)?.Entity != t.Entity) continue;
-            if (!TryGetWorldRing(t.Entity, out DesignRect ring)) ring = new DesignRect(aim.X, aim.Y, 0, 0);
-            _items.Add(new Focusable(t, ring, aim));
+            DesignRect box = TryGetWorldRing(t.Entity, out FocusRing ring) ? BoxAround(ring) : new DesignRect(aim.X, aim.Y, 0, 0);
+            _items.Add(new Focusable(t, box, aim));
         }
         SortIntoReadingOrder();
     }
@@ -167,26 +168,57 @@ public sealed class KeyboardFocus
         return false;
     }
 
-    private bool TryGetWorldRing(Entity entity, out DesignRect rect)
+    // The entity's colliders in its own frame (boxes and circles as drawn, others by their bounds), turned
+    // and scaled onto the screen with it.
+    private bool TryGetWorldRing(Entity entity, out FocusRing ring)
     {
-        rect = default;
+        ring = default;
         _colliders.Clear();
         entity.GetComponents(_colliders);
         bool any = false;
         Vector2 min = default, max = default;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (!_colliders[i].IsLive) continue;
-            Bounds2D b = _colliders[i].Bounds;
-            Vector2 a = _engine.Pointer.WorldToScreen(b.Min), c = _engine.Pointer.WorldToScreen(b.Max);
-            Vector2 lo = Vector2.Min(a, c), hi = Vector2.Max(a, c);
+            Collider c = _colliders[i];
+            if (!c.IsLive) continue;
+            Vector2 half = c switch
+            {
+                BoxCollider box => box.Size * 0.5f,
+                CircleCollider circle => new Vector2(circle.Radius),
+                _ => Vector2.Zero,
+            };
+            Vector2 lo = c.Offset - half, hi = c.Offset + half;
+            if (half == Vector2.Zero)
+            {
+                Bounds2D b = c.Bounds;
+                lo = entity.InverseTransformPoint(b.Min);
+                hi = entity.InverseTransformPoint(b.Max);
+                (lo, hi) = (Vector2.Min(lo, hi), Vector2.Max(lo, hi));
+            }
             min = any ? Vector2.Min(min, lo) : lo;
             max = any ? Vector2.Max(max, hi) : hi;
             any = true;
         }
         _colliders.Clear();
-        if (any) rect = new DesignRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-        return any;
+        if (!any) return false;
+
+        PointerInput pointer = _engine.Pointer;
+        Vector2 localCentre = (min + max) * 0.5f, localHalf = (max - min) * 0.5f;
+        Vector2 centre = pointer.WorldToScreen(entity.TransformPoint(localCentre));
+        Vector2 alongX = pointer.WorldToScreen(entity.TransformPoint(localCentre + new Vector2(localHalf.X, 0))) - centre;
+        Vector2 alongY = pointer.WorldToScreen(entity.TransformPoint(localCentre + new Vector2(0, localHalf.Y))) - centre;
+        float rotation = MathF.Atan2(alongX.Y, alongX.X) * 180f / MathF.PI;
+        ring = new FocusRing(centre, new Vector2(alongX.Length(), alongY.Length()) * 2f, rotation);
+        return true;
+    }
+
+    // The screen box round a ring, turned or not.
+    private static DesignRect BoxAround(FocusRing ring)
+    {
+        float a = ring.Rotation * MathF.PI / 180f;
+        float cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+        var half = new Vector2(ring.Size.X * cos + ring.Size.Y * sin, ring.Size.X * sin + ring.Size.Y * cos) * 0.5f;
+        return new DesignRect(ring.Centre.X - half.X, ring.Centre.Y - half.Y, half.X * 2, half.Y * 2);
     }
 
     private static bool OnScreen(Vector2 p) =>

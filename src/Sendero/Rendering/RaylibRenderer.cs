@@ -4,7 +4,7 @@ using Sendero.Platform;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
-using Sendero.Platform.UI;
+using Sendero.Platform.Input;
 
 namespace Sendero.Desktop.Rendering;
 
@@ -68,7 +68,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         BlendModes.BeginOver();
         _ui.TextScale = engine.Services.Preferences.LargeText ? UiPainter.LargeTextScale : 1f;
         _ui.Draw(rendering.Ui);
-        if (engine.Focus.TryGetRing(out DesignRect ring)) FocusRingPainter.Draw(ring, Raylib.GetTime());
+        if (engine.Focus.TryGetRing(out FocusRing ring)) FocusRingPainter.Draw(ring, Raylib.GetTime());
         BlendModes.End();
         Raylib.EndTextureMode();
 

@@ -239,8 +239,8 @@ public class KeyboardFocusTests
         stage.Press("Right");
         Assert.True(stage.Engine.Focus.Visible);
         Assert.Equal("A", stage.Focused);
-        Assert.True(stage.Engine.Focus.TryGetRing(out DesignRect ring));
-        Assert.Equal(new DesignRect(60, 60, 80, 80), ring);
+        Assert.True(stage.Engine.Focus.TryGetRing(out FocusRing ring));
+        Assert.Equal(new FocusRing(new Vector2(100, 100), new Vector2(80, 80)), ring);
 
         stage.Mouse.Now = stage.Mouse.Now with { ButtonHeld = true };
         stage.Frame();
@@ -249,18 +249,22 @@ public class KeyboardFocusTests
         Assert.False(stage.Engine.Focus.TryGetRing(out _));
     }
 
-    [Fact]
-    public void APinsRingGoesRoundItsColliders()
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, -30f)]    // turned anticlockwise in the world: anticlockwise on the screen too (y down)
+    [InlineData(-90f, 90f)]
+    public void APinsRingGoesRoundItsColliderAndLiesWithIt(float worldRotation, float ringRotation)
     {
-        var stage = new Stage();
+        var stage = new Stage(more: (s, st) => st.Things["Pin1"].Rotation = worldRotation);
         stage.Press("Tab Down Down");
         Assert.Equal("Pin1", stage.Focused);
-        Assert.True(stage.Engine.Focus.TryGetRing(out DesignRect ring));
+        Assert.True(stage.Engine.Focus.TryGetRing(out FocusRing ring));
         // 1 x 0.4 units at 96 pixels a unit, round (270, 672).
-        Assert.Equal(222, ring.X, 1);
-        Assert.Equal(652.8f, ring.Y, 1);
-        Assert.Equal(96, ring.Width, 1);
-        Assert.Equal(38.4f, ring.Height, 1);
+        Assert.Equal(270, ring.Centre.X, 1);
+        Assert.Equal(672, ring.Centre.Y, 1);
+        Assert.Equal(96, ring.Size.X, 1);
+        Assert.Equal(38.4f, ring.Size.Y, 1);
+        Assert.Equal(ringRotation, ring.Rotation, 1);
     }
 
     [Fact]
