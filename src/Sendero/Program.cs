@@ -35,7 +35,7 @@ public static class Program
         if (options.Autoplay is not null)
             return AutoplayRunner.Run(options, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
 
-        var startupLog = new Log { Sink = ConsoleLog.Write };
+        var startupLog = new Log { Sink = ConsoleLog.Sink(options.Verbose) };
         if (options.Headless)
         {
             // Nothing leaves a headless run: addresses are only recorded.

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sendero.Desktop.Audio;
+using Sendero.Desktop.Diagnostics;
 using Sendero.Desktop.Rendering;
 using Sendero.Desktop.Services;
 using Sendero.Headless;
@@ -32,7 +33,7 @@ public static class DesktopHost
         // Refused addresses are noted in the game's log from now on.
         if (setup.UrlOpener is SystemUrlOpener opener) opener.Log = engine.Log;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Route(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
