@@ -78,6 +78,15 @@ public sealed class GameSetup
     /// <summary>The content the last <see cref="CreateEngine"/> loaded.</summary>
     public GameContent? Content { get; private set; }
 
+    /// <summary>Writes the content's faults (files every scene depends on, broken), one line each; true when there
+    /// were any and the game must not start.</summary>
+    public bool ReportContentFaults(TextWriter errors)
+    {
+        IReadOnlyList<string> faults = Content?.Faults ?? Array.Empty<string>();
+        foreach (string fault in faults) errors.WriteLine($"Sendero: {fault}");
+        return faults.Count > 0;
+    }
+
     /// <summary>The game's scenes: the scene files of the content folder, with the game's behaviours.</summary>
     public static ISceneSource CreateSceneSource(GameContent content, Log log) =>
         content.CreateSceneSource(log, typeof(GameManagerScript).Assembly);

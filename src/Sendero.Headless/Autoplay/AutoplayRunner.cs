@@ -63,6 +63,7 @@ public static class AutoplayRunner
         }
 
         Engine engine = setup.CreateEngine();
+        if (setup.ReportContentFaults(errors)) return ExitCodes.Failed;
         ReplayResult result = LevelReplay.Play(engine, scene, clicks, options.FrameTime, solution.TimeLimit);
         if (options.Failing is null) result = LevelReplay.AsSolution(result);
         output.WriteLine($"{scene}, {label}: {result.Describe()}");
