@@ -75,7 +75,7 @@ public static class ErrorSummary
 
     private static string CutShort(string line, int columns)
     {
-        if (columns > 0 && line.Length + 3 > columns) line = line[..Math.Max(0, columns - 3)];
+        if (columns > 0 && line.Length + 3 > columns) line = line[..Math.Max(0, columns - 3)].TrimEnd();
         return line + "...";
     }
 }

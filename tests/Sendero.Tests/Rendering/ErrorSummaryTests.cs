@@ -18,9 +18,9 @@ public class ErrorSummaryTests
         { "aaa bbb ccc|ddd eee fff", 7, 4, "aaa bbb|ccc|ddd eee|fff" },
         { "aaa bbb ccc|ddd eee fff", 7, 3, "aaa bbb|ccc|and 1 more (see the log)" },
         // a first error too long for the card on its own is cut short, within the columns
-        { "w1 w2 w3 w4 w5 w6 w7 w8", 5, 3, "w1 w2|w3 w4|w5 w..." },
-        { "w1 w2 w3 w4 w5 w6 w7 w8|next", 5, 3, "w1 w2|w3 w...|and 1 more (see the log)" },
-        { "w1 w2 w3", 6, 1, "w1 w2..." },
+        { "w1 w2 w3 w4 w5 w6 w7 w8", 5, 3, "w1 w2|w3 w4|w5..." },
+        { "w1 w2 w3 w4 w5 w6 w7 w8|next", 5, 3, "w1 w2|w3...|and 1 more (see the log)" },
+        { "w1 w2 w3 w4", 8, 1, "w1 w2..." },
         // no cap
         { "e1|e2|e3|e4|e5|e6", 20, 0, "e1|e2|e3|e4|e5|e6" },
         // a word longer than the line keeps a line of its own
