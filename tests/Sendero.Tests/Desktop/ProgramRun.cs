@@ -20,21 +20,7 @@ internal static class ProgramRun
     /// than the timeout is killed and fails the test.</summary>
     public static Result Run(string assembly, IEnumerable<string> args, TimeSpan? timeout = null)
     {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(assembly);
-        foreach (string arg in args) info.ArgumentList.Add(arg);
-        // The settings of the machine running the tests stay out of the run.
-        foreach (string key in info.Environment.Keys.Where(k => k.StartsWith("SENDERO_", StringComparison.Ordinal)).ToList())
-            info.Environment.Remove(key);
-
-        using Process process = Process.Start(info)!;
+        using Process process = Process.Start(StartInfo(assembly, args))!;
         process.StandardInput.Close();
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
@@ -48,6 +34,25 @@ internal static class ProgramRun
     }
 
     public static Result Game(params string[] args) => Run(ProgramPath, args);
+
+    /// <summary>How to start a .NET program of the tests' output with its standard streams redirected.</summary>
+    public static ProcessStartInfo StartInfo(string assembly, IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(assembly);
+        foreach (string arg in args) info.ArgumentList.Add(arg);
+        // The settings of the machine running the tests stay out of the run.
+        foreach (string key in info.Environment.Keys.Where(k => k.StartsWith("SENDERO_", StringComparison.Ordinal)).ToList())
+            info.Environment.Remove(key);
+        return info;
+    }
 
     /// <summary>The dotnet host running these tests, so the child runs on the same runtime.</summary>
     private static string DotnetHost()
