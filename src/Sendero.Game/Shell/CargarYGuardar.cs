@@ -196,7 +196,7 @@ public sealed class CargarYGuardar : Behaviour
         public static string? TryRead(byte[] bytes, out DatosAGuardar? record)
         {
             record = null;
-            var stream = new MemoryStream(bytes, writable: false);
+            var stream = new MemoryStream(WithPlainLibraryName(bytes), writable: false);
             try
             {
                 SerializationRecord root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
@@ -211,6 +211,37 @@ public sealed class CargarYGuardar : Behaviour
                 // come only when a member is looked at: each one is a failed load, never a crash.
                 return $"not a valid record ({ex.GetType().Name}: {ex.Message})";
             }
+        }
+
+        // Where the library record stands in the file the game writes: right after the 17-byte header.
+        private const int LibraryRecordAt = 17;
+        private const int LibraryNameAt = LibraryRecordAt + 5;
+
+        /// <summary>
+        /// The bytes with the library record's name replaced by a plain one. Readers do not compare the name, but
+        /// the strict reader parses it as an assembly name and refuses the whole file for a name it cannot parse
+        /// (an empty one, one damaged by a single byte): the count beside it would be lost for nothing.
+        /// Files of another layout are handed on as they are.
+        /// </summary>
+        private static byte[] WithPlainLibraryName(byte[] bytes)
+        {
+            if (bytes.Length <= LibraryNameAt || bytes[0] != SerializedStreamHeader || bytes[LibraryRecordAt] != BinaryLibrary)
+                return bytes;
+            int length = 0, at = LibraryNameAt;
+            for (int shift = 0; ; shift += 7)
+            {
+                if (at >= bytes.Length || shift > 28) return bytes;
+                byte b = bytes[at++];
+                length |= (b & 0x7F) << shift;
+                if ((b & 0x80) == 0) break;
+            }
+            if (length < 0 || length > bytes.Length - at) return bytes;
+            var plain = new byte[LibraryNameAt + 2 + (bytes.Length - at - length)];
+            bytes.AsSpan(0, LibraryNameAt).CopyTo(plain);
+            plain[LibraryNameAt] = 1;
+            plain[LibraryNameAt + 1] = (byte)'L';
+            bytes.AsSpan(at + length).CopyTo(plain.AsSpan(LibraryNameAt + 2));
+            return plain;
         }
 
         private static string? Check(SerializationRecord root, MemoryStream stream, out int count)

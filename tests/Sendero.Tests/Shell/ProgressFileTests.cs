@@ -83,6 +83,10 @@ public sealed class ProgressFileTests : IDisposable
     [InlineData("Otra.Biblioteca, Version=2.0.0.0, Culture=neutral, PublicKeyToken=null")]
     [InlineData("Señal")]
     [InlineData("x")]
+    // Names no assembly could have: the count beside them is read all the same.
+    [InlineData("")]
+    [InlineData("a,b")]
+    [InlineData("Sendero.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=\u007f\0\0\0")]
     public void ReadsAnyLibraryName(string library)
     {
         _world.WriteFile(ProgressBytes.Build(library, 12));
