@@ -45,4 +45,16 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains(run.ErrorLines, l => l.StartsWith("Sendero: ") && l.Contains(expected));
         Assert.DoesNotContain(run.OutputLines, l => l.StartsWith("Headless run:"));
     }
+
+    [Fact]
+    public void AReplayWithABrokenLayerTableFailsEvenWhereTheLevelCouldBeWon()
+    {
+        // Stand-in sorting layers still let the level play to its flag, drawn in the wrong order.
+        string content = ContentWith("sorting-layers.json", """{ "layers": "Default" }""");
+
+        ProgramRun.Result run = ProgramRun.Game("--autoplay", "Nivel 1", "--content", content);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("Sendero: ") && l.Contains("sorting-layers.json: field \"layers\" must be a list of names"));
+    }
 }
