@@ -77,7 +77,7 @@ public sealed class SaveKillTests : IDisposable
                 Assert.True(confirmed == 0, $"kill {k} of worker {worker}: no file after the save of {confirmed}");
             }
             Assert.True(held == confirmed || held == confirmed + 1, $"kill {k} of worker {worker}: the file holds {held}, the last save was {confirmed}");
-            string[] entries = Directory.Exists(data) ? Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToArray()! : Array.Empty<string>();
+            string[] entries = Directory.Exists(data) ? Directory.GetFileSystemEntries(data).Select(e => Path.GetFileName(e)).ToArray() : Array.Empty<string>();
             Assert.Subset(new HashSet<string> { "datos.dat", "datos.dat.tmp" }, entries.ToHashSet());
             kills.Add(new Kill(confirmed, held, entries.Contains("datos.dat.tmp")));
             onDisk = held;
