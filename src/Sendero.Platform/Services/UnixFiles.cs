@@ -25,8 +25,11 @@ internal static class UnixFiles
     /// ends at once or fails, instead of waiting.</summary>
     /// <exception cref="FileNotFoundException">Nothing is at the path.</exception>
     /// <exception cref="IOException">It cannot be opened; the message says why.</exception>
+    /// <exception cref="ArgumentException">The path holds a NUL character.</exception>
     public static FileStream OpenForReading(string path)
     {
+        // The system would read the name only up to the first NUL: another file's.
+        if (path.Contains('\0')) throw new ArgumentException("the path holds a NUL character", nameof(path));
         int fd = open(path, ReadOnly | NonBlocking | CloseOnExec);
         if (fd < 0)
         {

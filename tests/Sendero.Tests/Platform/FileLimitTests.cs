@@ -54,6 +54,7 @@ public sealed class FileLimitTests : IDisposable
         { "read fails with an I/O error", FileReadFault.CannotRead },
         { "pipe nobody writes to", null },
         { "pipe whose writer sends nothing", FileReadFault.CannotRead },
+        { "name cut by a NUL", FileReadFault.CannotRead },
     };
 
     [Theory]
@@ -69,6 +70,11 @@ public sealed class FileLimitTests : IDisposable
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "read fails with an I/O error": File.CreateSymbolicLink(path, SpecialFiles.ReadFailsWithIoError); break;
             case "pipe nobody writes to": SpecialFiles.MakePipe(path); break;
+            case "name cut by a NUL":
+                // Read up to the NUL, the name would be this existing file's.
+                File.WriteAllText(path, "{}");
+                path += "\0.json";
+                break;
             case "pipe whose writer sends nothing":
                 SpecialFiles.MakePipe(path);
                 writer = SpecialFiles.HoldPipeOpen(path);
