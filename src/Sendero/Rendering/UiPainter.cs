@@ -15,7 +15,6 @@ namespace Sendero.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    private const float LineHeight = 1.18f;
     private const float RoundedTextureRadius = 64f;
 
     private readonly ArtTextureSet _art;
@@ -170,7 +169,7 @@ internal sealed unsafe class UiPainter : IDisposable
         EncodedText encoded = Encode(text);
         Font font = _fonts.Pick(text.Bold, size);
         float spacing = size * 0.02f;
-        float lineHeight = size * LineHeight;
+        float lineHeight = size * UiText.LineSpacing;
         float block = lineHeight * (encoded.Lines.Length - 1) + size;
         float y = text.VerticalAlign switch
         {

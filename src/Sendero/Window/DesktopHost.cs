@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sendero.Desktop.Audio;
+using Sendero.Desktop.Diagnostics;
 using Sendero.Desktop.Rendering;
 using Sendero.Desktop.Services;
 using Sendero.Headless;
@@ -32,7 +33,7 @@ public static class DesktopHost
         // Refused addresses are noted in the game's log from now on.
         if (setup.UrlOpener is SystemUrlOpener opener) opener.Log = engine.Log;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Route(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -63,9 +64,12 @@ public static class DesktopHost
                 engine.Pointer.Source = new RaylibPointerSource(renderer);
 
             engine.LoadScene(options.Scene);
-            RunFrames(engine, script, frameLimit);
+            var errorScreen = new ErrorScreen(setup.Content!.Faults);
+            RunFrames(engine, script, frameLimit, errorScreen);
+            if (errorScreen.Shown) exitCode = ExitCodes.Failed;
 
-            if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = ExitCodes.Failed;
+            Func<string, bool> screenshot = errorScreen.Shown ? errorScreen.SaveScreenshot : renderer.SaveScreenshot;
+            if (options.Screenshot is string shot && !SaveScreenshot(screenshot, shot, errors)) exitCode = ExitCodes.Failed;
             if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = ExitCodes.Failed;
         }
         finally
@@ -82,12 +86,13 @@ public static class DesktopHost
     }
 
     /// <summary>Frames in the window until it is closed, the game quits or the frame limit is reached: the
-    /// script's steps when there is one, else frames of the clock's time.</summary>
-    private static void RunFrames(Engine engine, ScriptedRun? script, int frameLimit)
+    /// script's steps when there is one, else frames of the clock's time; the error screen instead once the game
+    /// cannot go on.</summary>
+    private static void RunFrames(Engine engine, ScriptedRun? script, int frameLimit, ErrorScreen errorScreen)
     {
         int appliedFrameRate = int.MinValue;
         int liveFrames = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(script?.Finished ?? liveFrames >= frameLimit))
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(script?.Finished ?? false) && liveFrames < frameLimit)
         {
             int frameRate = engine.Time.TargetFrameRate;
             if (frameRate != appliedFrameRate)
@@ -96,20 +101,19 @@ public static class DesktopHost
                 appliedFrameRate = frameRate;
             }
             Raylib.BeginDrawing();
-            if (script is not null)
+            if (!errorScreen.Shown)
             {
-                script.Step();
+                if (script is not null) script.Step();
+                else engine.RunFrame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
             }
-            else
-            {
-                engine.RunFrame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-                liveFrames++;
-            }
+            liveFrames++;
+            errorScreen.Watch(engine);
+            errorScreen.Draw();
             Raylib.EndDrawing();
         }
     }
 
-    private static bool SaveScreenshot(RaylibRenderer renderer, string path, TextWriter errors)
+    private static bool SaveScreenshot(Func<string, bool> save, string path, TextWriter errors)
     {
         try
         {
@@ -121,7 +125,7 @@ public static class DesktopHost
             errors.WriteLine($"Sendero: cannot make the folder for screenshot {path}: {ex.Message}");
             return false;
         }
-        if (renderer.SaveScreenshot(path)) return true;
+        if (save(path)) return true;
         errors.WriteLine($"Sendero: the screenshot {path} could not be saved.");
         return false;
     }
