@@ -121,6 +121,18 @@ public sealed class GameSetup
     /// <summary>The content of the last engine made.</summary>
     public GameContent? Content { get; private set; }
 
+    /// <summary>Writes the content's faults (files every scene depends on, broken), one line each; true when there
+    /// were any and the game must not start.</summary>
+    public bool ReportContentFaults(TextWriter errors) => Content is not null && ReportContentFaults(Content, errors);
+
+    /// <summary>The same for content loaded elsewhere (a shared run's).</summary>
+    public static bool ReportContentFaults(GameContent content, TextWriter errors)
+    {
+        IReadOnlyList<string> faults = content.Faults;
+        foreach (string fault in faults) errors.WriteLine($"Sendero: {fault}");
+        return faults.Count > 0;
+    }
+
     /// <summary>The game's scenes: the scene files of the content folder, with the game's behaviours.</summary>
     public static ISceneSource CreateSceneSource(GameContent content, Log log) =>
         content.CreateSceneSource(log, typeof(GameManagerScript).Assembly);

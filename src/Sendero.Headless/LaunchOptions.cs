@@ -7,8 +7,19 @@ public sealed record LaunchOptions
     public const double DefaultFrameTime = 1.0 / 60.0;
     public const double DefaultHeadlessSeconds = 10.0;
 
-    /// <summary>The longest fixed frame time a scripted run accepts, in seconds; longer steps stop being a game.</summary>
-    public const double MaxFrameTime = 1.0;
+    /// <summary>The shortest fixed frame time a run may be asked for, in seconds: a thousand frames a second.</summary>
+    public const double MinFrameTime = 0.001;
+
+    /// <summary>The longest fixed frame time a run may be asked for, in seconds: longer steps stop being the game
+    /// (the window never lets a frame count for more either).</summary>
+    public const double MaxFrameTime = 0.1;
+
+    /// <summary>The most frames a run may be asked for: over a day of play at 1000 frames a second.</summary>
+    public const int MaxFrames = 100_000_000;
+
+    /// <summary>The longest headless run, in seconds of frame time: a day. At the shortest frame time it is still
+    /// fewer frames than <see cref="MaxFrames"/>.</summary>
+    public const double MaxSeconds = 86_400;
 
     /// <summary>The first scene to load.</summary>
     public string Scene { get; init; } = Platform.Engine.MenuSceneName;
@@ -37,6 +48,9 @@ public sealed record LaunchOptions
 
     /// <summary>A JSON file of the final state, written at quit.</summary>
     public string? Dump { get; init; }
+
+    /// <summary>Show the game's development lines on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Levels whose stored solutions are replayed headless, side by side: a name, names separated by
     /// commas, or "all" (see <see cref="LevelSelection"/>).</summary>

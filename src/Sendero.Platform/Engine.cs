@@ -59,8 +59,13 @@ public sealed class Engine
     /// <summary>Names of the scenes built so far, in order.</summary>
     public IReadOnlyList<string> ScenesLoaded => _scenesLoaded;
 
-    /// <summary>The last scene that failed to load and why; the menu shows it.</summary>
+    /// <summary>The last scene that failed to load and why, one error a line; the menu shows it.</summary>
     public string? LastSceneError { get; private set; }
+
+    /// <summary>Why no scene runs, one error a line: the menu failed to load, asked for itself or as the way back
+    /// from a scene that failed, so nothing in the game can show it and the host shows it itself. Null while a
+    /// scene runs.</summary>
+    public string? NoSceneError { get; private set; }
 
     public void ClearSceneError() => LastSceneError = null;
 
@@ -122,20 +127,32 @@ public sealed class Engine
 
         Scene scene = new(this, name);
         string? error = SceneSource.Build(scene);
+        NoSceneError = null;
         if (error is not null)
         {
             LastSceneError = error;
-            Log.Error(error);
+            LogEach(error);
             scene = new Scene(this, name == MenuSceneName ? "" : MenuSceneName);
-            if (name != MenuSceneName && SceneSource.Build(scene) is string menuError)
+            if (name == MenuSceneName)
             {
-                Log.Error(menuError);
+                NoSceneError = error;
+            }
+            else if (SceneSource.Build(scene) is string menuError)
+            {
+                NoSceneError = menuError;
+                LogEach(menuError);
                 scene = new Scene(this, "");
             }
         }
         ActiveScene = scene;
         if (scene.Name.Length > 0) _scenesLoaded.Add(scene.Name);
         Lifecycle.EnterScene(scene);
+    }
+
+    // One log line per error, so the console and the dump list them as the card cannot.
+    private void LogEach(string errors)
+    {
+        foreach (string line in errors.Split('\n')) Log.Error(line);
     }
 
     // 2. Physics: fixed steps over this frame's game time, then trigger contacts reported to both sides.

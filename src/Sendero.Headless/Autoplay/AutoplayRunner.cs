@@ -72,6 +72,8 @@ public static class AutoplayRunner
             },
             Finished = (i, result) => printer.Done(i, $"{jobs[i].Scene}, {jobs[i].Label}: {result.Describe()}", gameErrors[i], errors),
         };
+        // Broken files every scene depends on (the menu, the layer tables) fail the run before anything plays.
+        if (GameSetup.ReportContentFaults(batch.Shared.Content, errors)) return ExitCodes.Failed;
         ReplayResult[] results = batch.Run(jobs);
         clock.Stop();
 

@@ -49,11 +49,11 @@ public static class SolutionFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ReadLimits.ContentFile);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (FileReadError ex)
         {
-            return new Result(null, $"{path}: cannot be read: {ex.Message}");
+            return new Result(null, $"{path}: {ex.Message}");
         }
         return Parse(text, path, Path.GetFileNameWithoutExtension(path));
     }

@@ -20,11 +20,11 @@ public static class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ReadLimits.ContentFile);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (FileReadError ex)
         {
-            return new Result(null, $"Input script {path}: cannot be read: {ex.Message}");
+            return new Result(null, $"Input script {path}: {ex.Message}");
         }
         return Parse(text, path);
     }

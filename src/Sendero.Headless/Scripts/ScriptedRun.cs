@@ -15,12 +15,16 @@ public sealed class ScriptedRun
     private readonly float _delta;
 
     /// <param name="clicks">In time order.</param>
-    /// <param name="frameTime">Seconds each frame lasts, above 0 and at most <see cref="LaunchOptions.MaxFrameTime"/>.</param>
+    /// <summary>A frame time past this is no longer a game step at all; command lines are held to
+    /// <see cref="LaunchOptions.MaxFrameTime"/>, well below it.</summary>
+    public const double LongestFrameTime = 1.0;
+
+    /// <param name="frameTime">Seconds each frame lasts, above 0 and at most <see cref="LongestFrameTime"/>.</param>
     /// <param name="frameLimit">The run is over after this many frames.</param>
     public ScriptedRun(Engine engine, IReadOnlyList<ScriptedClick> clicks, double frameTime, int frameLimit = int.MaxValue)
     {
-        if (!(frameTime > 0) || frameTime > LaunchOptions.MaxFrameTime)
-            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, $"The frame time must be above 0 and at most {LaunchOptions.MaxFrameTime} s.");
+        if (!(frameTime > 0) || frameTime > LongestFrameTime)
+            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, $"The frame time must be above 0 and at most {LongestFrameTime} s.");
         if (frameLimit < 1) throw new ArgumentOutOfRangeException(nameof(frameLimit), frameLimit, "A run lasts at least one frame.");
         Engine = engine;
         Clicks = clicks;

@@ -227,10 +227,10 @@ public sealed class JsonSceneSource : ISceneSource
     {
         if (_parsed.TryGetValue(fullPath, out JsonElement cached)) return cached;
         string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = BoundedFile.ReadText(fullPath, ReadLimits.ContentFile); }
+        catch (FileReadError e)
         {
-            session.Errors.Add(new SceneError(display, "cannot be read: " + e.Message));
+            session.Errors.Add(new SceneError(display, e.Message));
             return null;
         }
         try

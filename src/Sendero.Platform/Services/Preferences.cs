@@ -43,15 +43,15 @@ public sealed class Preferences
     {
         var preferences = new Preferences(Path.Combine(folder.Path, FileName));
         string path = preferences.FilePath!;
-        if (!File.Exists(path)) return preferences;
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ReadLimits.Preferences);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileReadError ex)
         {
-            log.Warning($"Preferences: {path}: cannot be read: {ex.Message}; using the defaults");
+            // None yet is the first start, not a fault.
+            if (ex.Fault != FileReadFault.Missing) log.Warning($"Preferences: {path}: {ex.Message}; using the defaults");
             return preferences;
         }
         preferences.Read(path, text, log);
@@ -108,22 +108,14 @@ public sealed class Preferences
             ContentJson.Bool(w, "fullscreen", false));
     }
 
-    /// <summary>Writes the file (a temporary file beside it, flushed, then moved over it); a failure is a
-    /// warning and the choices stay in memory. Nothing happens for preferences that are not kept.</summary>
+    /// <summary>Writes the file whole (<see cref="AtomicFile"/>); a failure is a warning and the choices stay in
+    /// memory. Nothing happens for preferences that are not kept.</summary>
     public void Save(Log log)
     {
         if (FilePath is null) return;
-        string temp = FilePath + ".tmp";
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(Encoding.UTF8.GetBytes(ToJson()));
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sendero.Platform.Content;
 using Sendero.Platform.Services;
 
 namespace Sendero.Desktop.Rendering;
@@ -42,10 +43,20 @@ internal sealed class FontSet : IDisposable
     private static Font[] LoadAll(string path, int[] codepoints, Log log)
     {
         if (!File.Exists(path)) return Array.Empty<Font>();
+        byte[] data;
+        try
+        {
+            data = BoundedFile.ReadBytes(path, ReadLimits.Font);
+        }
+        catch (FileReadError ex)
+        {
+            log.Warning($"Fonts: \"{path}\" {ex.Message}.");
+            return Array.Empty<Font>();
+        }
         var fonts = new Font[Sizes.Length];
         for (int i = 0; i < Sizes.Length; i++)
         {
-            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            fonts[i] = Raylib.LoadFontFromMemory(Path.GetExtension(path), data, Sizes[i], codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(fonts[i]))
             {
                 log.Warning($"Fonts: \"{path}\" could not be loaded.");

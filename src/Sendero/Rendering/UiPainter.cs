@@ -16,10 +16,9 @@ namespace Sendero.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    private const float LineHeight = 1.18f;
-
     /// <summary>How much larger texts are drawn when the player asks for larger text.</summary>
     public const float LargeTextScale = 1.3f;
+
     private const float RoundedTextureRadius = 64f;
 
     private readonly ArtTextureSet _art;
@@ -178,7 +177,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (TextScale > 1f) size = Enlarged(text, encoded, rect, size);
         Font font = _fonts.Pick(text.Bold, size);
         float spacing = size * 0.02f;
-        float lineHeight = size * LineHeight;
+        float lineHeight = size * UiText.LineSpacing;
         float block = lineHeight * (encoded.Lines.Length - 1) + size;
         float y = text.VerticalAlign switch
         {
@@ -230,7 +229,7 @@ internal sealed unsafe class UiPainter : IDisposable
             fixed (byte* line = encoded.Lines[l])
                 widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)line, larger, larger * 0.02f).X);
         if (widest > rect.Width && widest > 0) larger *= rect.Width / widest;
-        float block = larger * (LineHeight * (encoded.Lines.Length - 1) + 1);
+        float block = larger * (UiText.LineSpacing * (encoded.Lines.Length - 1) + 1);
         float room = rect.Height * 1.15f;
         if (block > room && block > 0) larger *= room / block;
         return MathF.Max(size, larger);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sendero.Desktop.Audio;
+using Sendero.Desktop.Diagnostics;
 using Sendero.Desktop.Rendering;
 using Sendero.Desktop.Services;
 using Sendero.Headless;
@@ -47,7 +48,7 @@ public static class DesktopHost
         // Refused addresses are noted in the game's log from now on.
         if (setup.UrlOpener is SystemUrlOpener opener) opener.Log = engine.Log;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Route(engine.Log);
         DesktopWindow? window = DesktopWindow.Open(Title, setup.Preferences, setup.Content!.Art.Get(IconArt), engine.Log);
         if (window is null)
         {
@@ -82,9 +83,12 @@ public static class DesktopHost
                 engine.Pointer.Source = input.Pointer;
 
             engine.LoadScene(options.Scene);
-            RunFrames(engine, window, input, script, frameLimit);
+            var errorScreen = new ErrorScreen(setup.Content!.Faults);
+            RunFrames(engine, window, input, script, frameLimit, errorScreen);
+            if (errorScreen.Shown) exitCode = ExitCodes.Failed;
 
-            if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = ExitCodes.Failed;
+            Func<string, bool> screenshot = errorScreen.Shown ? errorScreen.SaveScreenshot : renderer.SaveScreenshot;
+            if (options.Screenshot is string shot && !SaveScreenshot(screenshot, shot, errors)) exitCode = ExitCodes.Failed;
             if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = ExitCodes.Failed;
         }
         finally
@@ -111,16 +115,17 @@ public static class DesktopHost
 
     /// <summary>
     /// Frames in the window until it is closed, the game quits or the frame limit is reached: the script's steps
-    /// when there is one, else frames of the clock's time. Between frames the input pump waits out the frame's
-    /// time, looking at the input all along, so no click is lost however short.
+    /// when there is one, else frames of the clock's time; the error screen instead once the game cannot go on.
+    /// Between frames the input pump waits out the frame's time, looking at the input all along, so no click is
+    /// lost however short.
     /// </summary>
-    private static void RunFrames(Engine engine, DesktopWindow window, InputPump input, ScriptedRun? script, int frameLimit)
+    private static void RunFrames(Engine engine, DesktopWindow window, InputPump input, ScriptedRun? script, int frameLimit, ErrorScreen errorScreen)
     {
         Raylib.SetTargetFPS(0);
         int liveFrames = 0;
         bool firstPicture = true;
         double frameStart = Raylib.GetTime();
-        while (!Raylib.WindowShouldClose() && !s_quitSignalled && !engine.QuitRequested && !(script?.Finished ?? liveFrames >= frameLimit))
+        while (!Raylib.WindowShouldClose() && !s_quitSignalled && !engine.QuitRequested && !(script?.Finished ?? false) && liveFrames < frameLimit)
         {
             double now = Raylib.GetTime();
             float delta = (float)(now - frameStart);
@@ -129,16 +134,15 @@ public static class DesktopHost
             engine.Window.Report(Raylib.IsWindowFocused());
 
             Raylib.BeginDrawing();
-            if (script is not null)
+            if (!errorScreen.Shown)
             {
-                script.Step();
+                if (script is not null) script.Step();
+                else engine.RunFrame(Math.Clamp(delta, 0f, MaxFrameTime));
             }
-            else
-            {
-                engine.RunFrame(Math.Clamp(delta, 0f, MaxFrameTime));
-                liveFrames++;
-            }
+            liveFrames++;
             input.FrameRead();
+            errorScreen.Watch(engine);
+            errorScreen.Draw();
             Raylib.EndDrawing();
             input.Look();
 
@@ -153,7 +157,7 @@ public static class DesktopHost
         }
     }
 
-    private static bool SaveScreenshot(RaylibRenderer renderer, string path, TextWriter errors)
+    private static bool SaveScreenshot(Func<string, bool> save, string path, TextWriter errors)
     {
         try
         {
@@ -165,7 +169,7 @@ public static class DesktopHost
             errors.WriteLine($"Sendero: cannot make the folder for screenshot {path}: {ex.Message}");
             return false;
         }
-        if (renderer.SaveScreenshot(path)) return true;
+        if (save(path)) return true;
         errors.WriteLine($"Sendero: the screenshot {path} could not be saved.");
         return false;
     }

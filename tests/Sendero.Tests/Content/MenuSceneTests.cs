@@ -31,10 +31,13 @@ public sealed class MenuSceneTests : IDisposable
     // ---- helpers ------------------------------------------------------------------------------
 
     /// <summary>A fresh engine on the menu, one frame run. A count given here is taken as already loaded this run.</summary>
-    private void StartMenu(int? unlocked = null, AppServices? services = null)
+    private void StartMenu(int? unlocked = null, string? scenesRoot = null, AppServices? services = null)
     {
         GameContent content = Content.Value;
-        _engine = new Engine(services ?? AppServices.ForTests(_dataFolder), content.CreateSceneSource(new Log(), typeof(GameManagerScript).Assembly));
+        ISceneSource scenes = scenesRoot is null
+            ? content.CreateSceneSource(new Log(), typeof(GameManagerScript).Assembly)
+            : content.CreateSceneSource(scenesRoot, new Log(), typeof(GameManagerScript).Assembly);
+        _engine = new Engine(services ?? AppServices.ForTests(_dataFolder), scenes);
         content.InstallInto(_engine);
         if (unlocked is int count)
         {
@@ -423,5 +426,35 @@ public sealed class MenuSceneTests : IDisposable
         Press("Canvas/SceneErrorNotice/Panel/Card/OK");
         Assert.False(Active("Canvas/SceneErrorNotice/Panel"));
         Assert.Null(_engine.LastSceneError);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(60)]
+    public void TheErrorCardFitsAnyNumberOfErrorsAndTheLogHasThemAll(int errors)
+    {
+        using var scratch = new ScratchScenes("menu-error-card");
+        scratch.Write("Menu", File.ReadAllText(Path.Combine(RepositoryScenesTests.ScenesFolder(), "Menu.json")));
+        IEnumerable<string> broken = Enumerable.Range(0, errors).Select(i => $$"""{ "name": "Roto{{i}}", "components": [ { "type": "NoSuchThing{{i}}" } ] }""");
+        scratch.Write("Nivel 1", $$"""{ "scene": "Nivel 1", "entities": [ {{string.Join(", ", broken)}} ] }""");
+        StartMenu(scenesRoot: scratch.Root);
+        Load("Nivel 1");
+        Frames(1);
+
+        Assert.Equal("Menu", _engine.ActiveScene.Name);
+        var notice = At("Canvas/SceneErrorNotice").GetComponent<SceneErrorNotice>()!;
+        Entity message = At("Canvas/SceneErrorNotice/Panel/Card/Message");
+        string[] lines = message.GetComponent<UiText>()!.Text.Split('\n');
+        Assert.InRange(lines.Length, 1, notice.MaxLines);
+        Assert.True(message.GetComponent<UiText>()!.BlockHeight(notice.MaxLines) <= message.GetComponent<UiRect>()!.Size.Y,
+            "the most lines the card shows fit its message's rect");
+        foreach (string line in lines)
+            Assert.True(line.Length <= notice.WrapColumns || !line.Contains(' '), $"line too long: \"{line}\"");
+        Assert.StartsWith("scenes/Nivel 1.json: entity", lines[0]);
+        if (errors > notice.MaxLines) Assert.Matches(@"^and \d+ more \(see the log\)$", lines[^1]);
+
+        for (int i = 0; i < errors; i++)
+            Assert.Contains(_engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith($"scenes/Nivel 1.json: entity \"Roto{i}\"") && !l.Text.Contains('\n'));
     }
 }

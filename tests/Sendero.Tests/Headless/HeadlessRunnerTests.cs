@@ -113,6 +113,33 @@ public class HeadlessRunnerTests
         Assert.Equal("", output.ToString());
     }
 
+    private sealed class BackToMenu : Behaviour
+    {
+        protected internal override void OnFirstFrame() => Engine.LoadScene(Engine.MenuSceneName);
+    }
+
+    [Fact]
+    public void ARunThatLosesTheMenuOnTheWayBackFailsNamingWhy()
+    {
+        var setup = new GameSetup
+        {
+            ContentRoot = Path.GetTempPath(),
+            DataFolder = new DataFolder(Path.GetTempPath()),
+            Settings = new Settings(),
+            UrlOpener = new RecordingUrlOpener(),
+            // A level that goes back to a menu that cannot be built.
+            SceneSource = new CodeSceneSource().Add("Nivel 1", s => s.CreateEntity("Flag").AddComponent<BackToMenu>()),
+        };
+        Engine engine = setup.CreateEngine();
+        var errors = new StringWriter();
+        int code = HeadlessRunner.Play(new LaunchOptions { Headless = true, Scene = "Nivel 1", Frames = 5 }, engine,
+            Array.Empty<ScriptedClick>(), TextWriter.Null, errors);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Equal("", engine.ActiveScene.Name);
+        Assert.Equal("Sendero: No scene named \"Menu\".", errors.ToString().Trim());
+    }
+
     [Fact]
     public void TheDumpFileHoldsTheFinalState()
     {

@@ -64,6 +64,14 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AFileOverItsSizeLimitIsNotReadAndTheDefaultsStay()
+    {
+        Preferences p = LoadFrom("{ \"sound\": false, \"x\": \"" + new string('a', 70_000) + "\" }");
+        Assert.True(p.SoundOn);
+        Assert.Contains("size limit", Assert.Single(Warnings()));
+    }
+
+    [Fact]
     public void PreferencesKeptNowhereWriteNothing()
     {
         Preferences p = Preferences.InMemory();

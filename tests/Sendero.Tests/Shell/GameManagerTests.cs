@@ -305,18 +305,19 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://sendero.example/privacidad", true)]
-    [InlineData("mailto:privacidad@sendero.example", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("", false)]
-    public void PrivacyLinkOpensOnlyWebAndMailAddresses(string address, bool opened)
+    [InlineData("https://sendero.example/privacidad", "https://sendero.example/privacidad")]
+    [InlineData("mailto:privacidad@sendero.example", "mailto:privacidad@sendero.example")]
+    [InlineData("https://sendero.example/privacidad\n--x", "https://sendero.example/privacidad%0A--x")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("", null)]
+    public void PrivacyLinkOpensOnlyWebAndMailAddressesAsParsed(string address, string? handedOn)
     {
         _world.Engine.Services.Settings.Set(Settings.PrivacyPolicyUrl, address);
         _world.Load("Menu");
         Send(nameof(GameManagerScript.PoliticasURL));
 
         var opener = (RecordingUrlOpener)_world.Engine.Services.UrlOpener;
-        Assert.Equal(opened ? new[] { address } : Array.Empty<string>(), opener.Opened);
-        Assert.Equal(opened ? 0 : 1, _world.LogTexts(LogLevel.Warning).Count);
+        Assert.Equal(handedOn is not null ? new[] { handedOn } : Array.Empty<string>(), opener.Opened);
+        Assert.Equal(handedOn is not null ? 0 : 1, _world.LogTexts(LogLevel.Warning).Count);
     }
 }
