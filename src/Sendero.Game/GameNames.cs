@@ -102,6 +102,7 @@ internal static class Messages
     public const string PauseGame = nameof(GameManagerScript.PausarJuego);
     public const string ResumeGame = nameof(GameManagerScript.ContinuarJuego);
     public const string MuteGame = nameof(GameManagerScript.SilenciarJuego);
+    public const string RestartLevel = nameof(GameManagerScript.ReiniciarNivel);
     public const string PlaceWorlds = nameof(PosicionadorDeMundos.CambiadorPadreGameManager);
     public const string PlaceRunWorlds = nameof(GMRunMode.CambiadorPadreGameManagerRunMode);
 }

@@ -34,6 +34,9 @@ public sealed class GameSetup
     /// <summary>How the pointer's design pixels map to the world while a scene has no camera.</summary>
     public ViewMapping View { get; init; } = ViewMapping.Default;
 
+    /// <summary>The player's choices kept between starts: in memory only, unless the desktop program loads its file.</summary>
+    public Preferences Preferences { get; set; } = Preferences.InMemory();
+
     /// <summary>Lines written before the engine existed (settings problems); they open the engine's log.</summary>
     public Log StartupLog { get; init; } = new();
 
@@ -97,7 +100,7 @@ public sealed class GameSetup
     {
         if (Shared is not null && !Shared.Serves(this))
             throw new InvalidOperationException($"The shared content was read from {Shared.ContentRoot}, not from this setup's folders.");
-        var services = new AppServices(DataFolder, Settings, UrlOpener);
+        var services = new AppServices(DataFolder, Settings, UrlOpener) { Preferences = Preferences };
         // The ad service starts with the program, so the skip button works from the first level on; the
         // interstitial manager's own initialisation later changes nothing.
         services.Ads.Initialize(Settings.Get(Settings.AdAppId), testMode: false);

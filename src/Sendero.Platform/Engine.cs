@@ -32,6 +32,7 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Physics = new PhysicsWorld(this);
         Pointer = new PointerInput(this);
+        Focus = new KeyboardFocus(this);
         Audio = new AudioSystem(this);
         Animation = new AnimationSystem(this);
         Rendering = new RenderSystem(this);
@@ -47,6 +48,8 @@ public sealed class Engine
     public PhysicsWorld Physics { get; }
     public PointerInput Pointer { get; }
     public KeyboardInput Keyboard { get; } = new();
+    public KeyboardFocus Focus { get; }
+    public WindowFocus Window { get; } = new();
     public AudioSystem Audio { get; }
     public AnimationSystem Animation { get; }
     public RenderSystem Rendering { get; }
@@ -155,10 +158,13 @@ public sealed class Engine
     // 2. Physics: fixed steps over this frame's game time, then trigger contacts reported to both sides.
     private void StepPhysics() => Physics.Simulate(Time.DeltaTime);
 
-    // 3. Input: the keyboard is read; the pointer goes to the UI first, otherwise to the topmost collider under it.
+    // 3. Input: the window's focus and the keyboard are read, the keyboard moves or presses the focus; the
+    //    pointer goes to the UI first, otherwise to the topmost collider under it.
     private void DispatchPointer()
     {
+        Window.Update();
         Keyboard.Update();
+        Focus.Update();
         Pointer.Dispatch();
     }
 

@@ -56,6 +56,9 @@ public sealed class GameManagerScript : Behaviour
 
     private int? winStars;
 
+    /// <summary>The menu's privacy card: the game's own text when no address is set, or word that it did not open.</summary>
+    public PrivacyCard? PrivacyCard;
+
     protected override void OnCreate()
     {
         Time.TargetFrameRate = 60;
@@ -155,6 +158,10 @@ public sealed class GameManagerScript : Behaviour
     {
         Silenciado = !Silenciado;
         ApplySoundSwitch();
+        // The next start begins with the sound as the player left it.
+        Preferences preferences = Engine.Services.Preferences;
+        preferences.SoundOn = Silenciado;
+        preferences.Save(Log);
     }
 
     public void PausarJuego()
@@ -165,16 +172,20 @@ public sealed class GameManagerScript : Behaviour
 
     public void ContinuarJuego() => RestoreTimeAndVolume();
 
+    /// <summary>Opens the privacy address when one is set; without one the game shows its own privacy text.</summary>
     public void PoliticasURL()
     {
         string address = Engine.Services.Settings.Get(Settings.PrivacyPolicyUrl);
         if (address.Length == 0)
         {
-            Log.Warning($"No privacy policy address is set (setting \"{Settings.PrivacyPolicyUrl}\").");
+            if (PrivacyCard is null)
+                Log.Warning($"No privacy policy address is set (setting \"{Settings.PrivacyPolicyUrl}\") and no privacy card to show.");
+            PrivacyCard?.ShowOwnText();
             return;
         }
-        if (!Engine.Services.UrlOpener.Open(address))
-            Log.Warning($"The privacy policy address '{address}' was not opened.");
+        if (Engine.Services.UrlOpener.Open(address)) return;
+        Log.Warning($"The privacy policy address '{address}' was not opened.");
+        PrivacyCard?.ShowNotOpened(address);
     }
 
     /// <summary>The hidden counter button: the 10th press clears the count, the 15th opens every level.</summary>

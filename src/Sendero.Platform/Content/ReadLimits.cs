@@ -12,6 +12,9 @@ public static class ReadLimits
     /// <summary>The settings file: a few addresses and identifiers.</summary>
     public const int Settings = 64 * 1024;
 
+    /// <summary>The player's preferences: a switch or two and the window's place.</summary>
+    public const int Preferences = 64 * 1024;
+
     /// <summary>One scene, template, art, animation, sound, material, layer table, shader, input script or
     /// solution file. The largest of the game's own, the menu, is about 90 KB.</summary>
     public const int ContentFile = 4 * 1024 * 1024;

@@ -55,6 +55,9 @@ public sealed class AppServices
     public Settings Settings { get; }
     public IUrlOpener UrlOpener { get; }
 
+    /// <summary>The player's choices kept between starts; in memory only unless the program loads the file.</summary>
+    public Preferences Preferences { get; init; } = Preferences.InMemory();
+
     /// <summary>The ad service; the house service unless the program plugs in another.</summary>
     public IAdService Ads { get; init; } = new HouseAdService();
 

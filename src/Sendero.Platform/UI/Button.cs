@@ -41,7 +41,8 @@ public sealed class Button : Component
     public float LockedArtScale { get; set; } = 0.6f;
 
     /// <summary>The default action of the card or panel this button sits on ("Next level" on the end card):
-    /// the button the keyboard's confirm keys press while it is on screen.</summary>
+    /// while it is on screen, N presses it, and so does Enter while the keyboard's focus is not shown; the
+    /// focus goes to it when what had the focus is gone (the card opened over it).</summary>
     public bool DefaultAction { get; set; }
 
     /// <summary>The pointer is over this button.</summary>
@@ -70,6 +71,9 @@ public sealed class Button : Component
 
     /// <summary>Raised by a press on this button while it is not interactable (a locked level tile).</summary>
     public event Action<Button>? Refused;
+
+    /// <summary>Something hears this button's refused presses: pressing it while locked still tells the player something.</summary>
+    public bool HasRefusalListeners => Refused is not null;
 
     /// <summary>Presses the button as a click would. Does nothing when it is not interactable or not live.</summary>
     public bool Press()

@@ -122,7 +122,7 @@ public sealed class UiSystem
 
     /// <summary>The live button, interactable or not, that the topmost widget taking the pointer at the point
     /// is or sits in; null when that widget belongs to no button, or nothing is there.</summary>
-    private Button? TopButtonAt(Vector2 designPoint)
+    public Button? TopButtonAt(Vector2 designPoint)
     {
         for (int i = _nodes.Count - 1; i >= 0; i--)
         {
@@ -135,7 +135,7 @@ public sealed class UiSystem
     }
 
     /// <summary>True when the point is over a widget that keeps the pointer from the world: any button,
-    /// interactable or not, or an image that blocks.</summary>
+    /// interactable or not, or a shown image that blocks (a hidden one blocks nothing).</summary>
     public bool IsPointerBlocked(Vector2 designPoint)
     {
         for (int i = _nodes.Count - 1; i >= 0; i--)
@@ -143,7 +143,7 @@ public sealed class UiSystem
         return false;
     }
 
-    private static bool TakesPointer(in UiNode n) => n.Button is not null || n.Image is { BlocksPointer: true };
+    private static bool TakesPointer(in UiNode n) => n.Button is not null || n.Image is { BlocksPointer: true, Visible: true };
 
     /// <summary>
     /// The pointer this frame: tracks hover and press and presses a button when the primary button comes up

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sendero.Desktop.Audio;
 using Sendero.Desktop.Diagnostics;
@@ -5,6 +7,7 @@ using Sendero.Desktop.Rendering;
 using Sendero.Desktop.Services;
 using Sendero.Headless;
 using Sendero.Platform;
+using Sendero.Platform.Services;
 
 namespace Sendero.Desktop.Window;
 
@@ -12,11 +15,15 @@ namespace Sendero.Desktop.Window;
 public static class DesktopHost
 {
     public const string Title = "Sendero";
-    public const int StartWidth = 540;
-    public const int StartHeight = 960;
+
+    /// <summary>The art the window's icon is drawn from.</summary>
+    public const string IconArt = "logo";
 
     /// <summary>A frame never counts for more than this, so a stall (a dragged window, a breakpoint) is not a leap.</summary>
     public const float MaxFrameTime = 0.1f;
+
+    // Set from the signal handler's thread: the frame loop ends as a closed window ends it.
+    private static volatile bool s_quitSignalled;
 
     public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
     {
@@ -24,6 +31,14 @@ public static class DesktopHost
         if (options.InputScript is string scriptPath && (clicks = ScriptedRun.ReadScript(scriptPath, errors)) is null)
             return ExitCodes.BadInput;
 
+        // Without a display the window library crashes instead of failing: ask first.
+        if (OperatingSystem.IsLinux() && X11Display.WhyNoDisplay(Environment.GetEnvironmentVariable) is string noDisplay)
+        {
+            errors.WriteLine($"Sendero: {noDisplay}");
+            return ExitCodes.Failed;
+        }
+
+        setup.Preferences = Preferences.Load(setup.DataFolder, setup.StartupLog);
         Engine engine = setup.CreateEngine();
         if (!engine.SceneSource.Exists(options.Scene))
         {
@@ -34,15 +49,17 @@ public static class DesktopHost
         if (setup.UrlOpener is SystemUrlOpener opener) opener.Log = engine.Log;
 
         NativeLogs.Route(engine.Log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
-        if (!Raylib.IsWindowReady())
+        DesktopWindow? window = DesktopWindow.Open(Title, setup.Preferences, setup.Content!.Art.Get(IconArt), engine.Log);
+        if (window is null)
         {
             errors.WriteLine("Sendero: could not open a window (is there a display?).");
             return ExitCodes.Failed;
         }
         // Escape belongs to the game (pause, back); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
 
         // The audio back end opens the device itself and runs silent when there is none.
         var audio = new RaylibAudioBackend(engine.Log);
@@ -51,21 +68,23 @@ public static class DesktopHost
 
         int exitCode = ExitCodes.Done;
         var renderer = new RaylibRenderer(setup.Content!, engine.Log);
+        InputPump? input = null;
         try
         {
             engine.Rendering.Backend = renderer;
-            engine.Keyboard.Source = new RaylibKeySource();
+            input = new InputPump(renderer.WindowToDesign, X11RawButtons.TryStart(engine.Log));
+            engine.Keyboard.Source = input;
             int frameLimit = options.Frames ?? int.MaxValue;
             ScriptedRun? script = null;
             if (clicks is not null)
                 // A watched replay: the script is the pointer, and frames keep the fixed time the script was made for.
                 script = new ScriptedRun(engine, clicks, options.FrameTime, frameLimit);
             else
-                engine.Pointer.Source = new RaylibPointerSource(renderer);
+                engine.Pointer.Source = input.Pointer;
 
             engine.LoadScene(options.Scene);
             var errorScreen = new ErrorScreen(setup.Content!.Faults);
-            RunFrames(engine, script, frameLimit, errorScreen);
+            RunFrames(engine, window, input, script, frameLimit, errorScreen);
             if (errorScreen.Shown) exitCode = ExitCodes.Failed;
 
             Func<string, bool> screenshot = errorScreen.Shown ? errorScreen.SaveScreenshot : renderer.SaveScreenshot;
@@ -74,8 +93,11 @@ public static class DesktopHost
         }
         finally
         {
-            // Whatever ended the loop, the window and the audio device are given back.
+            // Whatever ended the loop, the window's place is kept and the window and the audio device are given back.
+            window.Remember();
             engine.Pointer.Source = null;
+            engine.Keyboard.Source = null;
+            input?.Dispose();
             engine.Rendering.Backend = null;
             renderer.Dispose();
             engine.Audio.Backend = null;
@@ -85,31 +107,53 @@ public static class DesktopHost
         return exitCode;
     }
 
-    /// <summary>Frames in the window until it is closed, the game quits or the frame limit is reached: the
-    /// script's steps when there is one, else frames of the clock's time; the error screen instead once the game
-    /// cannot go on.</summary>
-    private static void RunFrames(Engine engine, ScriptedRun? script, int frameLimit, ErrorScreen errorScreen)
+    private static void QuitOnSignal(PosixSignalContext context)
     {
-        int appliedFrameRate = int.MinValue;
+        context.Cancel = true;
+        s_quitSignalled = true;
+    }
+
+    /// <summary>
+    /// Frames in the window until it is closed, the game quits or the frame limit is reached: the script's steps
+    /// when there is one, else frames of the clock's time; the error screen instead once the game cannot go on.
+    /// Between frames the input pump waits out the frame's time, looking at the input all along, so no click is
+    /// lost however short.
+    /// </summary>
+    private static void RunFrames(Engine engine, DesktopWindow window, InputPump input, ScriptedRun? script, int frameLimit, ErrorScreen errorScreen)
+    {
+        Raylib.SetTargetFPS(0);
         int liveFrames = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(script?.Finished ?? false) && liveFrames < frameLimit)
+        bool firstPicture = true;
+        double frameStart = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose() && !s_quitSignalled && !engine.QuitRequested && !(script?.Finished ?? false) && liveFrames < frameLimit)
         {
-            int frameRate = engine.Time.TargetFrameRate;
-            if (frameRate != appliedFrameRate)
-            {
-                Raylib.SetTargetFPS(frameRate);
-                appliedFrameRate = frameRate;
-            }
+            double now = Raylib.GetTime();
+            float delta = (float)(now - frameStart);
+            frameStart = now;
+            if (input.FullscreenAsked) window.ToggleFullscreen();
+            engine.Window.Report(Raylib.IsWindowFocused());
+
             Raylib.BeginDrawing();
             if (!errorScreen.Shown)
             {
                 if (script is not null) script.Step();
-                else engine.RunFrame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                else engine.RunFrame(Math.Clamp(delta, 0f, MaxFrameTime));
             }
             liveFrames++;
+            input.FrameRead();
             errorScreen.Watch(engine);
             errorScreen.Draw();
             Raylib.EndDrawing();
+            input.Look();
+
+            if (firstPicture)
+            {
+                firstPicture = false;
+                TimeSpan sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                engine.Log.Info($"First picture {sinceLaunch.TotalSeconds:0.00} s after launch.");
+            }
+            int frameRate = engine.Time.TargetFrameRate;
+            if (frameRate > 0) input.WaitUntil(frameStart + 1.0 / frameRate);
         }
     }
 

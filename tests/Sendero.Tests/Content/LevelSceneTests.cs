@@ -272,6 +272,69 @@ public sealed class LevelSceneTests : IDisposable
         Assert.DoesNotContain(_stage.Audio.Records, r => r.Action == AudioAction.Stop && r.Sound == "ui_click");
     }
 
+    // ---- the desktop's keys and window ------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LosingTheWindowsFocusPausesTheLevelUnlessItIsOver(bool endPanelUp)
+    {
+        _stage.Load("Nivel 2");
+        if (endPanelUp) _stage.Find(Hud + "/TopBar/PauseButton").SetActive(false);
+
+        Engine.Window.Report(false);
+        _stage.Frames(2);
+        Assert.Equal(!endPanelUp, _stage.Find(PausePanel).ActiveSelf);
+        Assert.Equal(endPanelUp ? 1f : 0f, Engine.Time.TimeScale);
+
+        // Coming back leaves the panel for the player to close.
+        Engine.Window.Report(true);
+        _stage.Frames(2);
+        Assert.Equal(!endPanelUp, _stage.Find(PausePanel).ActiveSelf);
+    }
+
+    [Fact]
+    public void RRestartsTheLevelEvenWhilePaused()
+    {
+        _stage.Load("Nivel 5");
+        _stage.Tap(Key.Escape);
+        _stage.Tap(Key.R);
+        Assert.Equal(new[] { "Nivel 5", "Nivel 5" }, _stage.ScenesAsked);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(Key.N)]
+    [InlineData(Key.Enter)]
+    public void OnTheEndCardNOrEnterGoesToTheNextLevel(Key key)
+    {
+        _stage.Load("Nivel 3");
+        _stage.Find(EndPanel).SetActive(true);
+        _stage.Find(EndPanel).SendMessage("ShowWin", 3);
+        Engine.Time.TimeScale = 0f;
+        _stage.Frames(1);
+
+        _stage.Tap(key);
+        _stage.Frames(2);
+        Assert.Equal(new[] { "Nivel 3", "Nivel 4" }, _stage.ScenesAsked);
+    }
+
+    [Fact]
+    public void TheKeyboardReachesAPinAndPullsItAsAClickWould()
+    {
+        _stage.Load("Nivel 1");
+        _stage.Tap(Key.Tab);
+        for (int i = 0; i < 8 && Engine.Focus.Current is not FocusTarget; i++) _stage.Tap(Key.Tab);
+        Entity pin = Engine.Focus.Current!.Entity;
+        Assert.Equal("Llave", pin.Tag);
+
+        _stage.Tap(Key.Enter);
+        _stage.Frames(2);
+        Assert.Contains(Engine.Log.Lines, l => l.Text == "Salio la punta");
+        _stage.Frames(90);
+        Assert.True(pin.IsDestroyed);
+    }
+
     private List<T> All<T>() where T : class
     {
         var found = new List<T>();

@@ -21,6 +21,8 @@ public sealed class LevelSelectTests : IDisposable
     {
         ProcessValues.Of(_stage.Engine).NivelesDesbloqueados = done;
         ProcessValues.Of(_stage.Engine).PrimeraVez = false;
+        // The intro has been seen this run: it takes no clicks while it plays.
+        ProcessValues.Of(_stage.Engine).EsElMenu = 1f;
         if (starsFile is not null)
         {
             Directory.CreateDirectory(_stage.Engine.Services.DataFolder.Path);

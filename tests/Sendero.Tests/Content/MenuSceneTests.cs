@@ -2,7 +2,9 @@ using Sendero.Game;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
+using System.Numerics;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Input;
 using Sendero.Platform.Messaging;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
@@ -29,13 +31,13 @@ public sealed class MenuSceneTests : IDisposable
     // ---- helpers ------------------------------------------------------------------------------
 
     /// <summary>A fresh engine on the menu, one frame run. A count given here is taken as already loaded this run.</summary>
-    private void StartMenu(int? unlocked = null, string? scenesRoot = null)
+    private void StartMenu(int? unlocked = null, string? scenesRoot = null, AppServices? services = null)
     {
         GameContent content = Content.Value;
         ISceneSource scenes = scenesRoot is null
             ? content.CreateSceneSource(new Log(), typeof(GameManagerScript).Assembly)
             : content.CreateSceneSource(scenesRoot, new Log(), typeof(GameManagerScript).Assembly);
-        _engine = new Engine(AppServices.ForTests(_dataFolder), scenes);
+        _engine = new Engine(services ?? AppServices.ForTests(_dataFolder), scenes);
         content.InstallInto(_engine);
         if (unlocked is int count)
         {
@@ -233,6 +235,132 @@ public sealed class MenuSceneTests : IDisposable
             if (node.Entity.Name == "Cover") Assert.False(node.Image!.Visible);
         Assert.Null(Find("Canvas/Menu/Intro"));
         Assert.True(Active("Canvas/Menu"));
+    }
+
+    // ---- clicks, keys and the player's choices -----------------------------------------------------
+
+    private readonly PointerEventQueue _pointer = new();
+    private readonly HashSet<Key> _keysDown = new();
+
+    private sealed class HeldKeys(HashSet<Key> down) : IKeySource
+    {
+        public bool IsDown(Key key) => down.Contains(key);
+    }
+
+    private void WithHands()
+    {
+        _engine.Pointer.Source = _pointer;
+        _engine.Keyboard.Source = new HeldKeys(_keysDown);
+    }
+
+    /// <summary>A click as short as the mouse allows, in the middle of the widget, then a few frames.</summary>
+    private void Click(string path)
+    {
+        Vector2 at = At(path).GetComponent<UiRect>()!.ScreenRect.Center;
+        _pointer.Push(new PointerSample(at, true));
+        _pointer.Push(new PointerSample(at, false));
+        Frames(3);
+    }
+
+    private void Tap(Key key)
+    {
+        _keysDown.Add(key);
+        Frames(1);
+        _keysDown.Remove(key);
+        Frames(1);
+    }
+
+    [Fact]
+    public void TheIntroTakesNoClicksAndDoesNotPlayAgainWhenTheMainMenuComesBack()
+    {
+        StartMenu();
+        WithHands();
+        Frames(60);
+        Click("Canvas/Menu/Play");
+        Assert.False(Active("Canvas/PanelNiveles"), "a click went through the intro");
+
+        Frames(8 * 60);
+        Click("Canvas/Menu/Play");
+        Assert.True(Active("Canvas/PanelNiveles"));
+        Click("Canvas/PanelNiveles/Back");
+        Assert.True(Active("Canvas/Menu"));
+
+        // Back on the main menu the intro stays over: no cover, and Play takes the very next click.
+        Assert.False(At("Canvas/Menu/Intro/Cover").GetComponent<UiImage>()!.Visible);
+        Click("Canvas/Menu/Play");
+        Assert.True(Active("Canvas/PanelNiveles"));
+    }
+
+    [Fact]
+    public void TheKeyboardAloneOpensTheLevelsAndTurnsTheirPages()
+    {
+        StartMenu(unlocked: 12);
+        WithHands();
+        Frames(8 * 60);
+        Tap(Key.Tab);
+        Assert.Same(At("Canvas/Menu/Play").GetComponent<Button>(), _engine.Focus.Current);
+        Tap(Key.Enter);
+        Frames(1);
+        Assert.Equal("Mundo2", ActiveWorlds());
+
+        // Right goes along the page, and past its last thing turns it; Left comes back the same way.
+        for (int i = 0; i < 30 && ActiveWorlds() == "Mundo2"; i++) Tap(Key.Right);
+        Assert.Equal("Mundo3", ActiveWorlds());
+        for (int i = 0; i < 30 && ActiveWorlds() != "Mundo1"; i++) Tap(Key.Left);
+        Assert.Equal("Mundo1", ActiveWorlds());
+
+        // A level tile takes the focus and Enter opens its level.
+        Tap(Key.Down);
+        for (int i = 0; i < 30 && _engine.Focus.Current?.Entity.Name != "Nivel 1"; i++) Tap(Key.Tab);
+        Tap(Key.Enter);
+        Frames(1);
+        Assert.Equal("Nivel 1", _engine.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("", true, "")]
+    [InlineData("file:///etc/passwd", false, "file:///etc/passwd")]
+    public void ThePrivacyLinkShowsTheGamesOwnTextOrSaysTheAddressDidNotOpen(string address, bool ownText, string shown)
+    {
+        StartMenu();
+        _engine.Services.Settings.Set(Settings.PrivacyPolicyUrl, address);
+        Press("Canvas/Menu/Privacy");
+        Assert.True(Active("Canvas/PrivacyCard/Panel"));
+        Assert.Equal(ownText, Active("Canvas/PrivacyCard/Panel/Card/OwnText"));
+        Assert.Equal(!ownText, Active("Canvas/PrivacyCard/Panel/Card/NotOpened"));
+        if (!ownText)
+            Assert.Contains(shown, At("Canvas/PrivacyCard/Panel/Card/NotOpened/Address").GetComponent<UiText>()!.Text);
+
+        // The card's OK is its next step: N closes it.
+        WithHands();
+        Tap(Key.N);
+        Frames(2);
+        Assert.False(Active("Canvas/PrivacyCard/Panel"));
+    }
+
+    [Fact]
+    public void SoundAndTextSizeAreKeptForTheNextStart()
+    {
+        var services = new AppServices(new DataFolder(_dataFolder), new Settings(), new RecordingUrlOpener())
+        {
+            Preferences = Preferences.Load(new DataFolder(_dataFolder), new Log()),
+        };
+        StartMenu(services: services);
+        Press("Canvas/Menu/Sound");
+        Press("Canvas/Menu/TextSize");
+        Assert.True(services.Preferences.LargeText);
+
+        // The next start: a new engine, the same data folder.
+        var next = new AppServices(new DataFolder(_dataFolder), new Settings(), new RecordingUrlOpener())
+        {
+            Preferences = Preferences.Load(new DataFolder(_dataFolder), new Log()),
+        };
+        StartMenu(services: next);
+        Assert.False(ProcessValues.Of(_engine).Silenciado);
+        Assert.True(_engine.Audio.ListenerPaused);
+        Assert.True(next.Preferences.LargeText);
+        Frames(1);
+        Assert.Equal("button-round-green", At("Canvas/Menu/TextSize").GetComponent<UiImage>()!.Art);
     }
 
     // ---- buttons, sound, notice -----------------------------------------------------------------
