@@ -1,3 +1,4 @@
+using Sendero.Platform.Scripts;
 using Sendero.Platform;
 
 namespace Sendero.Headless;

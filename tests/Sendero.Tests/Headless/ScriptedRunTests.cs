@@ -4,6 +4,7 @@ using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 
 namespace Sendero.Tests.Headless;
