@@ -5,6 +5,7 @@ using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Input;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Tests.Scenes;
@@ -135,5 +136,7 @@ internal sealed class LevelStage : IDisposable
         public bool Exists(string sceneName) => _inner.Exists(sceneName);
 
         public Template? FindTemplate(string path) => _inner.FindTemplate(path);
+
+        public SolutionFile.Result? FindSolution(string sceneName) => _inner.FindSolution(sceneName);
     }
 }
