@@ -28,13 +28,17 @@ internal sealed class LevelStage : IDisposable
     private readonly ManualKeys _keys = new();
     private readonly AskingSource _scenes;
 
-    public LevelStage()
+    /// <param name="scenesRoot">Scene files of a folder of the test's own instead of the repository's; the rest of
+    /// the content is still the repository's.</param>
+    public LevelStage(string? scenesRoot = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "sendero-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
         Engine = new Engine(AppServices.ForTests(_root), new CodeSceneSource());
         Content.Value.InstallInto(Engine);
-        _scenes = new AskingSource(Content.Value.CreateSceneSource(Engine.Log, typeof(GameManagerScript).Assembly));
+        _scenes = new AskingSource(scenesRoot is null
+            ? Content.Value.CreateSceneSource(Engine.Log, typeof(GameManagerScript).Assembly)
+            : Content.Value.CreateSceneSource(scenesRoot, Engine.Log, typeof(GameManagerScript).Assembly));
         Engine.SceneSource = _scenes;
         Engine.Pointer.Source = _pointer;
         Engine.Keyboard.Source = _keys;
@@ -88,6 +92,16 @@ internal sealed class LevelStage : IDisposable
     public void Click(string path)
     {
         Vector2 at = Component<UiRect>(path).ScreenRect.Center;
+        _pointer.Sample = new PointerSample(at, ButtonHeld: true);
+        Engine.RunFrame(Dt);
+        _pointer.Sample = new PointerSample(at, ButtonHeld: false);
+        Engine.RunFrame(Dt);
+    }
+
+    /// <summary>A click on a point of the world, through the camera, as <see cref="Click"/> makes one.</summary>
+    public void ClickWorld(Vector2 world)
+    {
+        Vector2 at = Engine.Pointer.WorldToScreen(world);
         _pointer.Sample = new PointerSample(at, ButtonHeld: true);
         Engine.RunFrame(Dt);
         _pointer.Sample = new PointerSample(at, ButtonHeld: false);
