@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 // Every level's stored solution and failing sequences replayed in one run, side by side, the way
 // --autoplay all --all-failing plays them: game seconds played against wall seconds taken. The first run

@@ -50,6 +50,9 @@ internal static class EntityNames
     public const string GameManager = "GameManager";
     public const string Hero = "Player";
 
+    /// <summary>The copy of the tutorial hand a hint puts on the pin to pull next.</summary>
+    public const string HintHand = "HintHand";
+
     /// <summary>The level select's bubble that says what opens a locked level.</summary>
     public const string LockedNotice = "LockedNotice";
 

@@ -1,4 +1,5 @@
 using Sendero.Platform;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Headless;
 

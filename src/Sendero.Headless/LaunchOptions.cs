@@ -1,3 +1,5 @@
+using Sendero.Platform.Scripts;
+
 namespace Sendero.Headless;
 
 /// <summary>What a run was asked for (the program reads it from its command line). Unset options are null;

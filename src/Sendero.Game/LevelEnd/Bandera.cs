@@ -51,6 +51,9 @@ public sealed class Bandera : Behaviour
     public Entity? BotonPausa;
     public Entity? BotonSaltar;
 
+    /// <summary>The hint button, hidden with the skip once the level is won.</summary>
+    public Entity? HintButton;
+
     /// <summary>The entity of the interstitial ad manager; switched on only where this level may ask for an ad.</summary>
     [Required]
     public Entity? AdManager;
@@ -132,6 +135,7 @@ public sealed class Bandera : Behaviour
         PantallaFinal?.SendMessage(EndCardMessage, stars);
         BotonPausa?.SetActive(false);
         BotonSaltar?.SetActive(false);
+        HintButton?.SetActive(false);
         Time.TimeScale = 0f;
     }
 

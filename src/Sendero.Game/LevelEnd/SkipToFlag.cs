@@ -39,6 +39,8 @@ public sealed class SkipToFlag : Behaviour, IAdListener
     public void AdFinished(string placementId, AdResult result)
     {
         if (manager is null || result != AdResult.Finished || placementId != manager.PlacementId) return;
+        // A video watched for another reward (a hint) skips nothing.
+        if (manager.AskedFor is not null) return;
         // Without a flag the manager's own X, Y stand.
         if (Flag is not null)
         {

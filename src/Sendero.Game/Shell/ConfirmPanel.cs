@@ -24,6 +24,9 @@ public sealed class ConfirmPanel : Behaviour
 
     public bool IsOpen => asking is not null;
 
+    /// <summary>The prompt last answered yes: the ad card shows its words while the ad it asked for plays.</summary>
+    public ConfirmPrompt? LastConfirmed { get; private set; }
+
     protected override void OnCreate() => Panel?.SetActive(false);
 
     /// <summary>Puts the prompt's question; a second prompt while one is open is turned away.</summary>
@@ -44,6 +47,7 @@ public sealed class ConfirmPanel : Behaviour
     {
         ConfirmPrompt? confirmed = asking;
         Close();
+        if (confirmed is not null) LastConfirmed = confirmed;
         // Time runs again before the operation starts, so an ad that stops time gives back a running level.
         confirmed?.Confirmed();
     }

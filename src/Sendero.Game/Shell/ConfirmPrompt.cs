@@ -19,6 +19,9 @@ public sealed class ConfirmPrompt : Behaviour
     [ContentReference(ContentKind.Art)]
     public string Icon = "";
 
+    /// <summary>What the ad card says while the ad a yes asked for plays; the card's own words when empty.</summary>
+    public string WhileWatching = "";
+
     /// <summary>What a yes does.</summary>
     [Required]
     public Entity? Target;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sendero.Platform;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 
 namespace Sendero.Headless;

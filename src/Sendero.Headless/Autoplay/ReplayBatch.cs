@@ -1,4 +1,5 @@
 using Sendero.Platform;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 
 namespace Sendero.Headless;

@@ -1,4 +1,5 @@
 using System.Text;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 
 namespace Sendero.Headless;

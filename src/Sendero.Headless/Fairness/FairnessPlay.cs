@@ -1,3 +1,5 @@
+using Sendero.Platform.Scripts;
+
 namespace Sendero.Headless;
 
 /// <summary>What a play of the fairness check tries.</summary>

@@ -1,6 +1,7 @@
 using Sendero.Game.Pins;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Headless;
 

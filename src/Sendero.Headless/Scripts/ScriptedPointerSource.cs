@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sendero.Platform.Input;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Headless;
 

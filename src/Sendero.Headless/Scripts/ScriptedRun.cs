@@ -1,4 +1,8 @@
+using System.Numerics;
 using Sendero.Platform;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Scripts;
+using Sendero.Platform.UI;
 
 namespace Sendero.Headless;
 
@@ -31,7 +35,7 @@ public sealed class ScriptedRun
         FrameTime = frameTime;
         FrameLimit = frameLimit;
         _delta = (float)frameTime;
-        Pointer = new ScriptedPointerSource(clicks, engine.Pointer.WorldToScreen, name => engine.ActiveScene.Find(name)?.Position)
+        Pointer = new ScriptedPointerSource(clicks, engine.Pointer.WorldToScreen, name => AimAt(engine, name))
         {
             ProblemReported = problem => engine.Log.Error(problem),
         };
@@ -74,6 +78,17 @@ public sealed class ScriptedRun
     public void RunToEnd()
     {
         while (!Finished) Step();
+    }
+
+    // A widget of the UI is clicked at the middle of its box, as a person would; anything else at its position.
+    // The box is in design pixels: the pointer source wants the world, and turns it back.
+    private static Vector2? AimAt(Engine engine, string name)
+    {
+        Entity? entity = engine.ActiveScene.Find(name);
+        if (entity is null) return null;
+        if (entity.GetComponent<UiRect>() is { } widget && entity.GetComponentInParent<Canvas>() is not null)
+            return engine.Pointer.ScreenToWorld(widget.ScreenRect.Center);
+        return entity.Position;
     }
 
     /// <summary>Whole frames of the frame time that cover the seconds given, at least one.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Desktop.CommandLine;
 

@@ -1,5 +1,6 @@
 using Sendero.Headless;
 using Sendero.Platform;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 
 namespace Sendero.Tests.Autoplay;

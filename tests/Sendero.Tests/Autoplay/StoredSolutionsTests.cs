@@ -1,4 +1,5 @@
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 using Xunit.Abstractions;
 
 namespace Sendero.Tests.Autoplay;

@@ -1,12 +1,13 @@
 using Sendero.Game;
-using Sendero.Headless;
+using Sendero.Game.LevelEnd;
 using Sendero.Game.Shell;
+using Sendero.Headless;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
-using Sendero.Game.LevelEnd;
 using Sendero.Tests.Scenes;
 
 namespace Sendero.Tests.Content;

@@ -1,5 +1,6 @@
 using Sendero.Desktop.CommandLine;
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Desktop;
 

@@ -1,4 +1,5 @@
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 using Sendero.Tests.Autoplay;
 
 namespace Sendero.Tests.Fairness;

@@ -1,5 +1,6 @@
 using Sendero.Headless;
 using Sendero.Platform.Input;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Fairness;
 

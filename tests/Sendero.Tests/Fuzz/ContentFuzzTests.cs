@@ -8,6 +8,7 @@ using Sendero.Platform.Audio;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Tests.Scenes;
 using Xunit.Abstractions;

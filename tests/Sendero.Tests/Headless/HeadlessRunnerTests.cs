@@ -5,6 +5,7 @@ using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Tests.Input;
 using Sendero.Tests.Scenes;

@@ -5,6 +5,7 @@ using Sendero.Platform.Audio;
 using Sendero.Platform.Content;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Tests.Scenes;
 

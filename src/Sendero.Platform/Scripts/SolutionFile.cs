@@ -2,7 +2,7 @@ using System.Text.Json;
 using Sendero.Platform.Content;
 using Sendero.Platform.Scenes;
 
-namespace Sendero.Headless;
+namespace Sendero.Platform.Scripts;
 
 /// <summary>
 /// Reads a level's solution file, solutions/&lt;scene name&gt;.json beside the scene files:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sendero.Headless;
+namespace Sendero.Platform.Scripts;
 
 /// <summary>One click of an input script: at <see cref="Time"/> seconds of frame time, on a point or an entity.</summary>
 public sealed record ScriptedClick(double Time, ClickTarget Target, Vector2 Point, string? EntityName = null)

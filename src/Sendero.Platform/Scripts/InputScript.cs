@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Sendero.Platform.Content;
 
-namespace Sendero.Headless;
+namespace Sendero.Platform.Scripts;
 
 /// <summary>
 /// Reads an input script: a JSON list of timed clicks, each with "time" (seconds of frame time from the start)

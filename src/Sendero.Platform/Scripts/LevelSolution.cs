@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sendero.Headless;
+namespace Sendero.Platform.Scripts;
 
 /// <summary>
 /// A level's stored solution: the timed clicks that win it, the wrong moves that must not, and how long a

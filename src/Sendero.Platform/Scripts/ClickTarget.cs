@@ -1,4 +1,4 @@
-namespace Sendero.Headless;
+namespace Sendero.Platform.Scripts;
 
 /// <summary>What a scripted click aims at.</summary>
 public enum ClickTarget
