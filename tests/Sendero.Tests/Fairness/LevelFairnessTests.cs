@@ -19,7 +19,6 @@ public class LevelFairnessTests(ITestOutputHelper output)
     private static readonly string[] LevelsNotYetRevised =
     {
         "Nivel 2", "Nivel 4", "Nivel 5", "Nivel 6", "Nivel 7", "Nivel 8", "Nivel 9",
-        "Nivel 21", "Nivel 23", "Nivel 25",
     };
 
     public static TheoryData<string> LevelsWithSolutions() => StoredSolutionsTests.LevelsWithSolutions();
