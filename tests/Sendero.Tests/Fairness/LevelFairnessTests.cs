@@ -18,7 +18,7 @@ public class LevelFairnessTests(ITestOutputHelper output)
     /// </summary>
     private static readonly string[] LevelsNotYetRevised =
     {
-        "Nivel 9", "Nivel 11", "Nivel 12", "Nivel 13",
+        "Nivel 11", "Nivel 12", "Nivel 13",
         "Nivel 14", "Nivel 15", "Nivel 16", "Nivel 17", "Nivel 18", "Nivel 20", "Nivel 21", "Nivel 23", "Nivel 25",
     };
 
