@@ -21,6 +21,7 @@ public sealed class RigidBody : Component
     private BodyConstraints _constraints;
     private bool _simulated = true;
     private bool _continuousCollision = true;
+    private float _sleepSpeed;
 
     public BodyKind Kind
     {
@@ -123,10 +124,9 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>
-    /// Sweeps the body between steps against fixed and kinematic colliders, so that a fast body cannot pass
-    /// through a thin one (on unless switched off). Many small bodies whose speed is capped, such as liquid
-    /// drops, can go without: the sweeps cost time, and Aether allocates for every pair it sweeps. Only for
-    /// bodies that never move fast enough to cross the thinnest collider they meet in one step.
+    /// Sweeps the body against fixed and kinematic colliders in any step in which it moves far enough to have
+    /// passed through the thinnest of them its layers collide with (<see cref="SweepTravel"/>), so that a fast
+    /// body cannot go through a thin one. On unless switched off; off, the body is never swept.
     /// </summary>
     public bool ContinuousCollision
     {
@@ -137,6 +137,26 @@ public sealed class RigidBody : Component
             if (Body is not null) Body.IgnoreCCD = !value;
         }
     }
+
+    /// <summary>How far the body must move in one step to be swept, in metres: half of its own thinnest half
+    /// plus half of the thinnest fixed or kinematic collider its layers collide with. Infinity when there is
+    /// nothing it could pass through.</summary>
+    public float SweepTravel => Body is null ? float.PositiveInfinity : Engine.Physics.SweepTravelOf(this);
+
+    /// <summary>
+    /// Metres per second below which the body counts as still when deciding whether a group of touching bodies
+    /// may sleep (a settled pool of drops, say); 0, the default, leaves it to the physics engine's own, much
+    /// stricter measure. A group sleeps once all of it has been still for half a second, and wakes when
+    /// something awake touches it or what it rests on moves or goes.
+    /// </summary>
+    public float SleepSpeed
+    {
+        get => _sleepSpeed;
+        set => _sleepSpeed = value > 0f ? value : 0f;
+    }
+
+    /// <summary>True while the body is in the world and asleep: not moving, costing next to nothing, until woken.</summary>
+    public bool IsSleeping => Body is { Enabled: true, Awake: false };
 
     /// <summary>Adds to the velocity at once at the next step: impulse in newton-seconds (mass × velocity).</summary>
     public void AddImpulse(Vector2 impulse) => PendingImpulse += impulse;
@@ -165,6 +185,14 @@ public sealed class RigidBody : Component
     internal bool HasMoveTarget;
     internal bool MovingThisStep;
     internal nkast.Aether.Physics2D.Common.Vector2 VelocityBeforeMove;
+
+    // The sweep and sleep bookkeeping of the physics world (SweepSelection, SettledGroups).
+    internal nkast.Aether.Physics2D.Common.Vector2 StepStart;
+    internal float SweepTravelLimit = float.PositiveInfinity;
+    internal int SweepVersion = -1;
+    internal bool SweptThisStep;
+    internal float StillTime;
+    internal int VisitStamp;
 
     /// <summary>Where frozen coordinates are held.</summary>
     internal Vector2 FrozenPosition;
