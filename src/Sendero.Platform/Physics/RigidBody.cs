@@ -155,6 +155,9 @@ public sealed class RigidBody : Component
         set => _sleepSpeed = value > 0f ? value : 0f;
     }
 
+    /// <summary>Whether the last physics step swept the body (see <see cref="ContinuousCollision"/>).</summary>
+    public bool SweptInLastStep => Body is not null && SweptThisStep;
+
     /// <summary>True while the body is in the world and asleep: not moving, costing next to nothing, until woken.</summary>
     public bool IsSleeping => Body is { Enabled: true, Awake: false };
 

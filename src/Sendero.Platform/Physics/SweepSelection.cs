@@ -84,6 +84,7 @@ internal sealed class SweepSelection
             for (int i = 0; i < bodies.Count; i++)
             {
                 RigidBody rb = bodies[i];
+                rb.SweptThisStep = false;
                 if (rb.Body is not Body body || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) continue;
                 if (rb.SweepVersion != _version) WorkOutLimit(rb);
                 AVector2 moved = body.Position - rb.StepStart;
