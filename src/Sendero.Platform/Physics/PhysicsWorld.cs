@@ -117,7 +117,6 @@ public sealed class PhysicsWorld
                 t.PushTicks += now - mark;
                 mark = now;
                 PrepareBodies(step);
-                _sweeps.BeforeStep(_bodies, _layers, _colliders, step);
                 now = Stopwatch.GetTimestamp();
                 t.PrepareTicks += now - mark;
                 mark = now;
@@ -128,8 +127,8 @@ public sealed class PhysicsWorld
                 now = Stopwatch.GetTimestamp();
                 t.StepTicks += now - mark;
                 mark = now;
-                FinishBodies();
-                _settled.AfterStep(_bodies, step);
+                FinishBodies(step);
+                _settled.SleepSettledGroups(_bodies);
                 now = Stopwatch.GetTimestamp();
                 t.FinishTicks += now - mark;
                 mark = now;
@@ -176,9 +175,14 @@ public sealed class PhysicsWorld
 
     private void BeforePairs() => _sweeps.BeforePairs(_world);
 
-    private void AfterPairs() => _sweeps.AfterPairs(_world, _bodies);
+    private void AfterPairs()
+    {
+        long start = Stopwatch.GetTimestamp();
+        _sweeps.AfterPairs(_world, _bodies);
+        Timings.SweepChoiceTicks += Stopwatch.GetTimestamp() - start;
+    }
 
-    internal float SweepTravelOf(RigidBody rb) => _sweeps.TravelLimit(rb, _layers, _colliders);
+    internal float SweepTravelOf(RigidBody rb) => _sweeps.TravelLimit(rb, _layers, _bodies, _colliders);
 
     // Triggers are ordinary fixtures whose contacts are switched off before every solve. Aether's own sensors
     // would do, but their overlap test allocates for every touching pair on every step; switched-off contacts
@@ -251,6 +255,7 @@ public sealed class PhysicsWorld
 
     private void PrepareBodies(float dt)
     {
+        _sweeps.BeforeStep(_layers, _bodies, _colliders, dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody rb = _bodies[i];
@@ -285,10 +290,11 @@ public sealed class PhysicsWorld
 
             BodyConstraints frozen = rb.Constraints & BodyConstraints.FreezePosition;
             if (frozen != 0) body.LinearVelocity = WithoutFrozen(body.LinearVelocity, frozen);
+            _sweeps.NoteStart(rb, body);
         }
     }
 
-    private void FinishBodies()
+    private void FinishBodies(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -315,10 +321,12 @@ public sealed class PhysicsWorld
                 body.LinearVelocity = WithoutFrozen(body.LinearVelocity, frozen);
             }
 
-            if (!body.Awake) continue;
-            Entity e = rb.Entity;
+            _settled.Track(rb, body, dt);
             Vector2 p = position.ToNumerics();
             float rotation = body.Rotation * AetherMath.RadiansToDegrees;
+            // A sleeping body has nothing new, unless Aether put it to sleep at the end of this very step.
+            if (!body.Awake && p == rb.SyncedPosition && rotation == rb.SyncedRotation) continue;
+            Entity e = rb.Entity;
             // An ancestor body that wrote back earlier in this loop carried the entity along (a rider on a
             // platform): keep the carry; the next push moves the body to match.
             Vector2 carried = e.Position - rb.SyncedPosition;
@@ -354,6 +362,7 @@ public sealed class PhysicsWorld
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
         if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
+        if (rb.Kind != BodyKind.Dynamic) _sweeps.LayoutChanged();
 
         // Colliders already in the world below this entity now belong to this body.
         _colliderScratch.Clear();
@@ -398,6 +407,7 @@ public sealed class PhysicsWorld
         RemoveAt(_bodies, rb.ListIndex, static (b, index) => b.ListIndex = index);
         rb.ListIndex = -1;
         if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
+        if (rb.Kind != BodyKind.Dynamic) _sweeps.LayoutChanged();
     }
 
     /// <summary>A body in the world changed kind.</summary>

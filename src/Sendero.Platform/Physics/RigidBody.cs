@@ -194,8 +194,11 @@ public sealed class RigidBody : Component
     internal float SweepTravelLimit = float.PositiveInfinity;
     internal int SweepVersion = -1;
     internal bool SweptThisStep;
+    internal int FaceStamp, FaceCount;
+    internal nkast.Aether.Physics2D.Common.Vector2 FaceA, FaceB;
     internal float StillTime;
     internal int VisitStamp;
+    internal int FailedStamp;
 
     /// <summary>Where frozen coordinates are held.</summary>
     internal Vector2 FrozenPosition;

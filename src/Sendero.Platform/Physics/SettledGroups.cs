@@ -18,24 +18,32 @@ internal sealed class SettledGroups
     private readonly List<RigidBody> _group = new();
     private readonly List<RigidBody> _toVisit = new();
     private int _stamp;
+    private bool _anyReady;
 
-    public void AfterStep(List<RigidBody> bodies, float dt)
+    /// <summary>After the step, for each moving or kinematic body in the world: how long it has been still.</summary>
+    public void Track(RigidBody rb, Body body, float dt)
     {
-        bool anyReady = false;
-        for (int i = 0; i < bodies.Count; i++)
+        if (!body.Awake)
         {
-            RigidBody rb = bodies[i];
-            if (rb.Body is not Body body || !body.Enabled || body.BodyType == BodyType.Static) continue;
-            if (!body.Awake)
-            {
-                rb.StillTime = 0f;
-                continue;
-            }
-            rb.StillTime = IsStill(rb, body) ? rb.StillTime + dt : 0f;
-            if (rb.SleepSpeed > 0f && rb.StillTime >= Settings.TimeToSleep) anyReady = true;
+            rb.StillTime = 0f;
+            return;
         }
-        if (!anyReady) return;
+        rb.StillTime = IsStill(rb, body) ? rb.StillTime + dt : 0f;
+        if (rb.SleepSpeed > 0f && rb.StillTime >= Settings.TimeToSleep) _anyReady = true;
+    }
 
+    /// <summary>Once every body has been tracked: the groups that have all been still long enough go to sleep.</summary>
+    public void SleepSettledGroups(List<RigidBody> bodies)
+    {
+        if (!_anyReady) return;
+        _anyReady = false;
+
+        // A group can hold every body: room for all of them is made once, not a little at a time in the middle of play.
+        if (_group.Capacity < bodies.Count)
+        {
+            _group.Capacity = bodies.Count;
+            _toVisit.Capacity = bodies.Count;
+        }
         _stamp++;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -55,33 +63,50 @@ internal sealed class SettledGroups
             && angular * angular <= Settings.AngularSleepTolerance * Settings.AngularSleepTolerance;
     }
 
-    // Walks the whole group, so each group is looked at once a step; true when every member has been still long enough.
+    // Walks the seed's group, stopping at the first member that has not been still long enough; a group that
+    // failed is marked, so the walk from any other seed of it stops as soon as it meets the mark. True when the
+    // whole group was walked and every member may sleep.
     private bool GatherGroup(RigidBody seed)
     {
         _group.Clear();
         _toVisit.Clear();
         seed.VisitStamp = _stamp;
         _toVisit.Add(seed);
-        bool settled = true;
         while (_toVisit.Count > 0)
         {
             RigidBody rb = _toVisit[^1];
             _toVisit.RemoveAt(_toVisit.Count - 1);
             _group.Add(rb);
-            Body body = rb.Body!;
-            // A member already asleep is as still as can be; Aether wakes it if the rest is not.
-            if (body.Awake && rb.StillTime < Settings.TimeToSleep) settled = false;
-            for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+            for (ContactEdge? edge = rb.Body!.ContactList; edge is not null; edge = edge.Next)
             {
                 Contact contact = edge.Contact;
                 if (!contact.Enabled || !contact.IsTouching) continue;
                 Body other = edge.Other;
-                if (other.BodyType == BodyType.Static || other.Tag is not RigidBody next || next.VisitStamp == _stamp) continue;
+                if (other.BodyType == BodyType.Static || other.Tag is not RigidBody next) continue;
+                if (next.VisitStamp == _stamp)
+                {
+                    if (next.FailedStamp != _stamp) continue;
+                    MarkFailed();
+                    return false;
+                }
                 next.VisitStamp = _stamp;
+                // A member already asleep is as still as can be; Aether wakes it if the rest is not.
+                if (other.Awake && next.StillTime < Settings.TimeToSleep)
+                {
+                    next.FailedStamp = _stamp;
+                    MarkFailed();
+                    return false;
+                }
                 _toVisit.Add(next);
             }
         }
-        return settled;
+        return true;
+    }
+
+    private void MarkFailed()
+    {
+        for (int i = 0; i < _group.Count; i++) _group[i].FailedStamp = _stamp;
+        for (int i = 0; i < _toVisit.Count; i++) _toVisit[i].FailedStamp = _stamp;
     }
 
     private void PutToSleep()
