@@ -13,7 +13,8 @@ namespace Sendero.Platform.Physics;
 /// <summary>
 /// The 2D physics of the running scene, over Aether. Metres, y up, angles in degrees.
 /// Each frame's game time is cut into fixed steps (<see cref="Services.GameTime.FixedStep"/>, at most
-/// <see cref="MaxStepsPerFrame"/> a frame). Around each step: entities moved by code are pushed to their
+/// <see cref="MaxStepsPerFrame"/> a frame, the rest dropped; a host on the real clock caps its frames before that,
+/// with <see cref="Services.GameTime.LongestFrameInSteps"/>). Around each step: entities moved by code are pushed to their
 /// bodies, the world steps, moving bodies write back to their entities, and trigger contacts are reported
 /// to the behaviours of both sides (begin, persist every step, end). Ends caused by a collider being
 /// disabled, deactivated or destroyed are reported at the start of the next physics phase.

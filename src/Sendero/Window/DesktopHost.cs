@@ -17,6 +17,9 @@ public static class DesktopHost
     /// <summary>A frame never counts for more than this, so a stall (a dragged window, a breakpoint) is not a leap.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Physics steps a frame of live play counts for at most (two: the game keeps real time down to 30 frames a second).</summary>
+    public const int LiveFrameSteps = 2;
+
     public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
     {
         IReadOnlyList<ScriptedClick>? clicks = null;
@@ -60,7 +63,11 @@ public static class DesktopHost
                 // A watched replay: the script is the pointer, and frames keep the fixed time the script was made for.
                 script = new ScriptedRun(engine, clicks, options.FrameTime, frameLimit);
             else
+            {
                 engine.Pointer.Source = new RaylibPointerSource(renderer);
+                // On the real clock a slow frame slows the game down rather than loading the next frame with more steps.
+                engine.Time.LongestFrameInSteps = LiveFrameSteps;
+            }
 
             engine.LoadScene(options.Scene);
             RunFrames(engine, script, frameLimit);
