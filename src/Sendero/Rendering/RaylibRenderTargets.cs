@@ -28,6 +28,9 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 
     public override bool SupportsImagePasses => _imagePasses;
 
+    // Sprites are mipmapped and filtered, so a camera drawn straight into a small texture is its picture shrunk.
+    public override bool CanDrawCamerasSmall => true;
+
     public override bool SupportsShader(string shaderName) => _shaders.Supports(shaderName);
 
     public RenderTexture2D Native(RenderTexture texture) =>
