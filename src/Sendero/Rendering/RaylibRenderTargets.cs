@@ -6,10 +6,19 @@ using RenderTexture = Sendero.Platform.Rendering.RenderTexture;
 
 namespace Sendero.Desktop.Rendering;
 
-/// <summary>Render textures as raylib RenderTextures; blits as full-texture quads through a shader.</summary>
+/// <summary>
+/// Render textures as raylib RenderTextures; blits as full-texture quads through a shader.
+/// A camera's picture into a texture other than the screen is not drawn at once but noted, and drawn when the
+/// texture is first read. A picture that is then only copied whole into a texture of the same size (the
+/// background of the liquid pass, copied onto the screen) is drawn straight into that texture instead, which
+/// saves the copy and leaves the picture noted, in case anything reads it later.
+/// </summary>
 internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 {
     private readonly List<RenderTexture2D?> _native = new();
+    // By texture handle: the camera pictures noted for it, the first of them one that clears the texture.
+    private readonly List<List<(Camera Camera, bool Fresh)>> _noted = new();
+    private WorldPainter? _painter;
     private readonly ShaderSet _shaders;
     private readonly bool _imagePasses;
 
@@ -36,6 +45,48 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
     public RenderTexture2D Native(RenderTexture texture) =>
         _native[texture.Handle] ?? throw new InvalidOperationException($"Texture {texture} has no native texture.");
 
+    /// <summary>The painter that draws noted pictures when they are needed.</summary>
+    public void DrawNotedWith(WorldPainter painter) => _painter = painter;
+
+    /// <summary>Notes a camera's picture into a texture instead of drawing it; false when it must be drawn now
+    /// (into the screen, or over a texture whose content is already drawn).</summary>
+    public bool Defer(Camera camera, RenderTexture target, bool fresh)
+    {
+        if (target == Screen || _painter is null) return false;
+        List<(Camera, bool)> noted = Noted(target.Handle);
+        if (camera.ClearBackground || fresh) noted.Clear();
+        else if (noted.Count == 0) return false;
+        noted.Add((camera, fresh));
+        return true;
+    }
+
+    private List<(Camera Camera, bool Fresh)> Noted(int handle)
+    {
+        while (_noted.Count <= handle) _noted.Add(new List<(Camera, bool)>(2));
+        return _noted[handle];
+    }
+
+    private bool HasNoted(RenderTexture texture) => texture.Handle < _noted.Count && _noted[texture.Handle].Count > 0;
+
+    // Draws the texture's noted pictures into a texture (itself, or one a whole copy of it would fill).
+    private void DrawNoted(RenderTexture texture, RenderTexture into)
+    {
+        List<(Camera Camera, bool Fresh)> noted = _noted[texture.Handle];
+        for (int i = 0; i < noted.Count; i++) _painter!.PaintNow(noted[i].Camera, into, noted[i].Fresh);
+    }
+
+    private void MakeReady(RenderTexture texture)
+    {
+        if (!HasNoted(texture)) return;
+        DrawNoted(texture, texture);
+        _noted[texture.Handle].Clear();
+    }
+
+    private void Forget(int handle)
+    {
+        if (handle < _noted.Count) _noted[handle].Clear();
+    }
+
     protected override int CreateNative(int width, int height, int depthBits)
     {
         // raylib gives every render texture a depth buffer; asking for none costs nothing extra.
@@ -54,6 +105,7 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 
     protected override void DestroyNative(int handle)
     {
+        Forget(handle);
         if (_native[handle] is RenderTexture2D rt) Raylib.UnloadRenderTexture(rt);
         _native[handle] = null;
     }
@@ -75,6 +127,16 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
     private void Draw(RenderTexture source, RenderTexture destination, Shader? shader, Material? material, bool replace,
         bool taps, Vector2 o0, Vector2 o1, Vector2 o2, Vector2 o3)
     {
+        if (replace && shader is null && !taps && HasNoted(source) && source.Width == destination.Width && source.Height == destination.Height)
+        {
+            // A whole copy of a picture not drawn yet: draw the picture there instead.
+            Forget(destination.Handle);
+            DrawNoted(source, destination);
+            return;
+        }
+        MakeReady(source);
+        if (replace) Forget(destination.Handle);
+        else MakeReady(destination);
         RenderTexture2D src = Native(source), dst = Native(destination);
         Raylib.BeginTextureMode(dst);
         if (replace) BlendModes.BeginReplace(); else BlendModes.BeginOver();

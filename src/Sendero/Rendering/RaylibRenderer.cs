@@ -37,6 +37,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _art = new ArtTextureSet(_artLibrary, log);
         _fonts = new FontSet(Path.Combine(scenesRoot, "fonts"), log);
         _world = new WorldPainter(_targets, _art);
+        _targets.DrawNotedWith(_world);
         _ui = new UiPainter(_art, _fonts);
     }
 
