@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sendero.Desktop.Audio;
+using Sendero.Desktop.Diagnostics;
 using Sendero.Desktop.Rendering;
 using Sendero.Desktop.Services;
 using Sendero.Headless;
@@ -22,6 +23,7 @@ public static class DesktopHost
 
     public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
     {
+        var startup = new StartupClock();
         IReadOnlyList<ScriptedClick>? clicks = null;
         if (options.InputScript is string scriptPath && (clicks = ScriptedRun.ReadScript(scriptPath, errors)) is null)
             return ExitCodes.BadInput;
@@ -43,6 +45,7 @@ public static class DesktopHost
             errors.WriteLine("Sendero: could not open a window (is there a display?).");
             return ExitCodes.Failed;
         }
+        startup.Mark("the window open");
         // Escape belongs to the game (pause, back); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -52,7 +55,9 @@ public static class DesktopHost
         engine.Audio.Preload();
 
         int exitCode = ExitCodes.Done;
+        startup.Mark("the sound ready");
         var renderer = new RaylibRenderer(setup.Content!, engine.Log);
+        startup.Mark("the art ready");
         try
         {
             engine.Rendering.Backend = renderer;
@@ -70,7 +75,7 @@ public static class DesktopHost
             }
 
             engine.LoadScene(options.Scene);
-            RunFrames(engine, script, frameLimit);
+            RunFrames(engine, script, frameLimit, startup);
 
             if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = ExitCodes.Failed;
             if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = ExitCodes.Failed;
@@ -90,8 +95,9 @@ public static class DesktopHost
 
     /// <summary>Frames in the window until it is closed, the game quits or the frame limit is reached: the
     /// script's steps when there is one, else frames of the clock's time.</summary>
-    private static void RunFrames(Engine engine, ScriptedRun? script, int frameLimit)
+    private static void RunFrames(Engine engine, ScriptedRun? script, int frameLimit, StartupClock startup)
     {
+        bool pictureShown = false;
         int appliedFrameRate = int.MinValue;
         int liveFrames = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(script?.Finished ?? liveFrames >= frameLimit))
@@ -113,6 +119,9 @@ public static class DesktopHost
                 liveFrames++;
             }
             Raylib.EndDrawing();
+            if (pictureShown) continue;
+            pictureShown = true;
+            engine.Log.Info(startup.FirstPictureLine());
         }
     }
 
