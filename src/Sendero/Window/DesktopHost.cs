@@ -56,7 +56,7 @@ public static class DesktopHost
 
         int exitCode = ExitCodes.Done;
         startup.Mark("the sound ready");
-        var renderer = new RaylibRenderer(setup.Content!, engine.Log);
+        var renderer = new RaylibRenderer(setup.Content!, engine.Log, setup.DataFolder.Path, loadingBar: true);
         startup.Mark("the art ready");
         try
         {

@@ -13,6 +13,9 @@ public static class ArtRasterizer
     public const float DefaultPixelsPerUnit = 128f;
     public const int MaxSide = 2048;
 
+    /// <summary>Changes whenever the same art would come out as different pixels, so art rasterised before is not taken for it.</summary>
+    public const int Version = 1;
+
     // Fully transparent pixels take the colour of their neighbours this many pixels out, so filtering and
     // mipmaps never pull in black at the edges.
     private const int BleedPasses = 4;
