@@ -10,7 +10,7 @@ namespace Sendero.Desktop.Rendering;
 /// <summary>
 /// The rasterised art kept in the data folder, so that a start does not rasterise it again. The file holds a
 /// key (the art files' <see cref="ArtLibrary.ContentKey"/>, the rasteriser's version and its density), then every
-/// sprite's size and compressed pixels with their mipmaps, then a hash of all of it. A file made for other art, or damaged in any
+/// sprite's size and compressed pixels with the mipmaps it has, then a hash of all of it. A file made for other art, or damaged in any
 /// way (cut, changed, too big, not matching the art), is not used; the art is rasterised and the file written anew.
 /// </summary>
 internal static class ArtCache
@@ -20,13 +20,13 @@ internal static class ArtCache
     /// <summary>Larger than any cache the game writes by far: a bigger file is not read at all.</summary>
     public const long MaxFileBytes = 256L << 20;
 
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
     private static readonly byte[] Magic = "SENDERO-ART"u8.ToArray();
     private const int HashBytes = 32;
 
-    /// <summary>One sprite's pixels as read from the cache: RGBA bytes, rows top to bottom, with all its smaller levels
+    /// <summary>One sprite's pixels as read from the cache: RGBA bytes, rows top to bottom, with its smaller levels
     /// after them (<see cref="MipChain"/>), valid during the call.</summary>
-    public readonly record struct CachedSprite(ArtSprite Sprite, int Width, int Height, float PixelsPerUnitX, float PixelsPerUnitY, IntPtr Pixels);
+    public readonly record struct CachedSprite(ArtSprite Sprite, int Width, int Height, int Levels, float PixelsPerUnitX, float PixelsPerUnitY, IntPtr Pixels);
 
     public static string KeyFor(ArtLibrary library) =>
         $"{library.ContentKey}/rasteriser {ArtRasterizer.Version}/{ArtRasterizer.DefaultPixelsPerUnit} per unit";
@@ -68,13 +68,14 @@ internal static class ArtCache
             {
                 ArtSprite sprite = sprites[i];
                 if (reader.ReadString() != sprite.Name) return $"sprite {i} is not \"{sprite.Name}\"";
-                int width = reader.ReadInt32(), height = reader.ReadInt32();
+                int width = reader.ReadInt32(), height = reader.ReadInt32(), levels = reader.ReadInt32();
                 float ppuX = reader.ReadSingle(), ppuY = reader.ReadSingle();
                 int packed = reader.ReadInt32();
-                if (width is < 1 or > ArtRasterizer.MaxSide || height is < 1 or > ArtRasterizer.MaxSide || packed < 0
-                    || packed > reader.BaseStream.Length - reader.BaseStream.Position)
+                if (width is < 1 or > ArtRasterizer.MaxSide || height is < 1 or > ArtRasterizer.MaxSide
+                    || levels < 1 || levels > MipChain.LevelCount(width, height)
+                    || packed < 0 || packed > reader.BaseStream.Length - reader.BaseStream.Position)
                     return $"the entry of \"{sprite.Name}\" is damaged";
-                int bytes = MipChain.ByteCount(width, height);
+                int bytes = MipChain.ByteCount(width, height, levels);
                 if (bytes > bufferBytes)
                 {
                     buffer = buffer == IntPtr.Zero ? (IntPtr)NativeMemory.Alloc((nuint)bytes) : (IntPtr)NativeMemory.Realloc((void*)buffer, (nuint)bytes);
@@ -88,7 +89,7 @@ internal static class ArtCache
                     if (inflate.ReadByte() != -1) return $"the pixels of \"{sprite.Name}\" are damaged";
                 }
                 reader.BaseStream.Position = start + packed;
-                take(new CachedSprite(sprite, width, height, ppuX, ppuY, buffer));
+                take(new CachedSprite(sprite, width, height, levels, ppuX, ppuY, buffer));
             }
             return reader.BaseStream.Position == reader.BaseStream.Length ? null : "it has bytes after its last sprite";
         }
@@ -102,9 +103,10 @@ internal static class ArtCache
         }
     }
 
-    /// <summary>Writes the sprites with their rasters and each raster's mip chain; null when written, otherwise why not.</summary>
+    /// <summary>Writes the sprites with their rasters, each as its mip chain of so many levels; null when written,
+    /// otherwise why not.</summary>
     public static string? Write(string path, string key, IReadOnlyList<ArtSprite> sprites, IReadOnlyList<RasterizedArt> rasters,
-        IReadOnlyList<byte[]> chains)
+        IReadOnlyList<byte[]> chains, IReadOnlyList<int> levels)
     {
         var body = new MemoryStream();
         using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
@@ -123,6 +125,7 @@ internal static class ArtCache
                 writer.Write(sprites[i].Name);
                 writer.Write(r.Width);
                 writer.Write(r.Height);
+                writer.Write(levels[i]);
                 writer.Write(r.PixelsPerUnitX);
                 writer.Write(r.PixelsPerUnitY);
                 writer.Write((int)packed.Length);

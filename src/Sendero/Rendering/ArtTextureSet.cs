@@ -29,7 +29,7 @@ internal sealed class ArtTextureSet : IDisposable
         {
             string? unusable = ArtCache.TryRead(cachePath, key, sprites, cached =>
             {
-                Add(cached.Sprite, cached.Width, cached.Height, cached.PixelsPerUnitX, cached.PixelsPerUnitY, cached.Pixels);
+                Add(cached.Sprite, cached.Width, cached.Height, cached.Levels, cached.PixelsPerUnitX, cached.PixelsPerUnitY, cached.Pixels);
                 pixels += (long)cached.Width * cached.Height;
             });
             if (unusable is null)
@@ -44,12 +44,14 @@ internal sealed class ArtTextureSet : IDisposable
 
         var rasters = new RasterizedArt[sprites.Length];
         var chains = new byte[sprites.Length][];
+        var levels = new int[sprites.Length];
         var done = new bool[sprites.Length];
         Task rasterising = Task.Run(() => Parallel.For(0, sprites.Length, i =>
         {
             RasterizedArt r = ArtRasterizer.Rasterize(sprites[i]);
             rasters[i] = r;
-            chains[i] = MipChain.Build(r.Pixels, r.Width, r.Height);
+            levels[i] = LevelsFor(r.Width, r.Height);
+            chains[i] = MipChain.Build(r.Pixels, r.Width, r.Height, levels[i]);
             Volatile.Write(ref done[i], true);
         }));
         int uploaded = 0;
@@ -60,7 +62,7 @@ internal sealed class ArtTextureSet : IDisposable
             {
                 RasterizedArt r = rasters[uploaded];
                 pixels += (long)r.Width * r.Height;
-                Upload(sprites[uploaded], r, chains[uploaded]);
+                Upload(sprites[uploaded], r, chains[uploaded], levels[uploaded]);
                 uploaded++;
             }
             if (uploaded == sprites.Length) break;
@@ -70,7 +72,7 @@ internal sealed class ArtTextureSet : IDisposable
         rasterising.Wait();
         log.Info($"Art: {sprites.Length} sprites rasterised ({pixels / 1000} thousand pixels) in {watch.ElapsedMilliseconds} ms.");
 
-        if (cachePath is not null && ArtCache.Write(cachePath, key, sprites, rasters, chains) is string failed)
+        if (cachePath is not null && ArtCache.Write(cachePath, key, sprites, rasters, chains, levels) is string failed)
             log.Warning($"Art cache {cachePath} not written: {failed}");
         // The rasterising made a few hundred megabytes of garbage: give it back now, not whenever the collector would.
         Array.Clear(rasters);
@@ -83,21 +85,30 @@ internal sealed class ArtTextureSet : IDisposable
     public ArtTexture? Get(string name) =>
         name.Length > 0 && _textures.TryGetValue(name, out ArtTexture? t) ? t : null;
 
-    private unsafe void Upload(ArtSprite sprite, RasterizedArt r, byte[] chain)
+    /// <summary>
+    /// The levels a sprite's texture gets. Art is rasterised at the density it is shown at, and the big sprites
+    /// (256 texels or more each way: skies, backdrops, maps, panels) are drawn about their own size or stretched,
+    /// so they go without mipmaps, which would double what they take on the GPU; smaller ones are drawn at any
+    /// size (a drop at a quarter of a quarter) and get all their levels.
+    /// </summary>
+    internal static int LevelsFor(int width, int height) =>
+        width >= 256 && height >= 256 ? 1 : MipChain.LevelCount(width, height);
+
+    private unsafe void Upload(ArtSprite sprite, RasterizedArt r, byte[] chain, int levels)
     {
-        fixed (byte* data = chain) Add(sprite, r.Width, r.Height, r.PixelsPerUnitX, r.PixelsPerUnitY, (IntPtr)data);
+        fixed (byte* data = chain) Add(sprite, r.Width, r.Height, levels, r.PixelsPerUnitX, r.PixelsPerUnitY, (IntPtr)data);
     }
 
     // The pixels come with their mipmaps after them: uploaded as they are, none made by the driver.
-    private unsafe void Add(ArtSprite sprite, int width, int height, float ppuX, float ppuY, IntPtr chain)
+    private unsafe void Add(ArtSprite sprite, int width, int height, int levels, float ppuX, float ppuY, IntPtr chain)
     {
         var image = new Image
         {
-            Data = (void*)chain, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height),
+            Data = (void*)chain, Width = width, Height = height, Mipmaps = levels,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Texture2D texture = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[sprite.Name] = new ArtTexture { Sprite = sprite, Texture = texture, PixelsPerUnitX = ppuX, PixelsPerUnitY = ppuY };
     }

@@ -38,7 +38,9 @@ public static class DesktopHost
         if (setup.UrlOpener is SystemUrlOpener opener) opener.Log = engine.Log;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: the picture is drawn into a texture and shown as one quad, so the window's samples would
+        // smooth nothing and only cost memory and a fill of the window every frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {

@@ -24,24 +24,26 @@ public sealed class ArtCacheTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static (ArtLibrary Library, ArtSprite[] Sprites, RasterizedArt[] Rasters, byte[][] Chains) Rasterised(string json = Art)
+    private static (ArtLibrary Library, ArtSprite[] Sprites, RasterizedArt[] Rasters, byte[][] Chains, int[] Levels) Rasterised(string json = Art)
     {
         ArtLibrary library = ArtLibrary.Parse(new[] { ("art.json", json) });
         Assert.Empty(library.Errors);
         ArtSprite[] sprites = library.Sprites.OrderBy(s => s.Name, StringComparer.Ordinal).ToArray();
         RasterizedArt[] rasters = sprites.Select(s => ArtRasterizer.Rasterize(s)).ToArray();
-        byte[][] chains = rasters.Select(r => MipChain.Build(r.Pixels, r.Width, r.Height)).ToArray();
-        return (library, sprites, rasters, chains);
+        // one sprite with every level, one with its picture alone
+        int[] levels = rasters.Select((r, i) => i == 0 ? MipChain.LevelCount(r.Width, r.Height) : 1).ToArray();
+        byte[][] chains = rasters.Select((r, i) => MipChain.Build(r.Pixels, r.Width, r.Height, levels[i])).ToArray();
+        return (library, sprites, rasters, chains, levels);
     }
 
-    private List<(string Name, int Width, int Height, byte[] Chain)> Read(ArtLibrary library, ArtSprite[] sprites, out string? unusable)
+    private List<(string Name, int Width, int Height, int Levels, byte[] Chain)> Read(ArtLibrary library, ArtSprite[] sprites, out string? unusable)
     {
-        var read = new List<(string, int, int, byte[])>();
+        var read = new List<(string, int, int, int, byte[])>();
         unusable = ArtCache.TryRead(CachePath, ArtCache.KeyFor(library), sprites, c =>
         {
-            var bytes = new byte[MipChain.ByteCount(c.Width, c.Height)];
+            var bytes = new byte[MipChain.ByteCount(c.Width, c.Height, c.Levels)];
             Marshal.Copy(c.Pixels, bytes, 0, bytes.Length);
-            read.Add((c.Sprite.Name, c.Width, c.Height, bytes));
+            read.Add((c.Sprite.Name, c.Width, c.Height, c.Levels, bytes));
         });
         return read;
     }
@@ -49,15 +51,15 @@ public sealed class ArtCacheTests : IDisposable
     [Fact]
     public void WhatIsWrittenIsReadBackToTheByte()
     {
-        var (library, sprites, rasters, chains) = Rasterised();
-        Assert.Null(ArtCache.Write(CachePath, ArtCache.KeyFor(library), sprites, rasters, chains));
+        var (library, sprites, rasters, chains, levels) = Rasterised();
+        Assert.Null(ArtCache.Write(CachePath, ArtCache.KeyFor(library), sprites, rasters, chains, levels));
 
         var read = Read(library, sprites, out string? unusable);
         Assert.Null(unusable);
         Assert.Equal(sprites.Select(s => s.Name), read.Select(r => r.Name));
         for (int i = 0; i < sprites.Length; i++)
         {
-            Assert.Equal((rasters[i].Width, rasters[i].Height), (read[i].Width, read[i].Height));
+            Assert.Equal((rasters[i].Width, rasters[i].Height, levels[i]), (read[i].Width, read[i].Height, read[i].Levels));
             Assert.True(chains[i].AsSpan().SequenceEqual(read[i].Chain), sprites[i].Name);
         }
     }
@@ -75,8 +77,8 @@ public sealed class ArtCacheTests : IDisposable
     [MemberData(nameof(Damage))]
     public void ADamagedCacheIsRefusedBeforeAnythingIsTaken(string why, Action<string> damage, string reason)
     {
-        var (library, sprites, rasters, chains) = Rasterised();
-        Assert.Null(ArtCache.Write(CachePath, ArtCache.KeyFor(library), sprites, rasters, chains));
+        var (library, sprites, rasters, chains, levels) = Rasterised();
+        Assert.Null(ArtCache.Write(CachePath, ArtCache.KeyFor(library), sprites, rasters, chains, levels));
         damage(CachePath);
 
         var read = Read(library, sprites, out string? unusable);
@@ -87,9 +89,9 @@ public sealed class ArtCacheTests : IDisposable
     [Fact]
     public void ACacheOfOtherArtIsRefused()
     {
-        var (library, sprites, rasters, chains) = Rasterised();
-        Assert.Null(ArtCache.Write(CachePath, ArtCache.KeyFor(library), sprites, rasters, chains));
-        var (changed, changedSprites, _, _) = Rasterised(Art.Replace("#2040ff", "#2040fe"));
+        var (library, sprites, rasters, chains, levels) = Rasterised();
+        Assert.Null(ArtCache.Write(CachePath, ArtCache.KeyFor(library), sprites, rasters, chains, levels));
+        var (changed, changedSprites, _, _, _) = Rasterised(Art.Replace("#2040ff", "#2040fe"));
 
         Assert.Empty(Read(changed, changedSprites, out string? unusable));
         Assert.Equal("it was made for other art", unusable);

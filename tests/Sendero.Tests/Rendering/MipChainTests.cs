@@ -33,7 +33,16 @@ public class MipChainTests
     [MemberData(nameof(Pictures))]
     public void EachLevelIsTheMeanOfTheOneBefore(string why, int width, int height, byte[] picture, byte[] chain)
     {
-        Assert.Equal(chain.Length, MipChain.ByteCount(width, height));
-        Assert.True(chain.AsSpan().SequenceEqual(MipChain.Build(picture, width, height)), why);
+        int levels = MipChain.LevelCount(width, height);
+        Assert.Equal(chain.Length, MipChain.ByteCount(width, height, levels));
+        Assert.True(chain.AsSpan().SequenceEqual(MipChain.Build(picture, width, height, levels)), why);
+    }
+
+    [Fact]
+    public void AChainCanStopAfterAnyLevel()
+    {
+        byte[] picture = Grey(0, 10, 100, 200, 20, 30, 101, 203);
+        Assert.Equal(picture, MipChain.Build(picture, 4, 2, 1));
+        Assert.Equal(Grey(0, 10, 100, 200, 20, 30, 101, 203, 15, 151), MipChain.Build(picture, 4, 2, 2));
     }
 }

@@ -15,22 +15,24 @@ public static class MipChain
         return levels;
     }
 
-    /// <summary>The bytes of all the levels of an RGBA picture of that size.</summary>
-    public static int ByteCount(int width, int height)
+    /// <summary>The bytes of the first <paramref name="levels"/> levels of an RGBA picture of that size.</summary>
+    public static int ByteCount(int width, int height, int levels)
     {
         int total = 0;
-        for (int w = width, h = height, l = 0, n = LevelCount(width, height); l < n; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        for (int w = width, h = height, l = 0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += w * h * 4;
         return total;
     }
 
-    /// <summary>RGBA bytes of every level of the picture, the picture itself first.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>RGBA bytes of the first <paramref name="levels"/> levels of the picture (at most
+    /// <see cref="LevelCount"/>), the picture itself first.</summary>
+    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, int levels)
     {
-        var chain = new byte[ByteCount(width, height)];
+        levels = Math.Clamp(levels, 1, LevelCount(width, height));
+        var chain = new byte[ByteCount(width, height, levels)];
         rgba[..(width * height * 4)].CopyTo(chain);
         int from = 0, at = width * height * 4;
-        for (int w = width, h = height; w > 1 || h > 1;)
+        for (int w = width, h = height, l = 1; l < levels; l++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             Halve(chain.AsSpan(from, w * h * 4), w, h, chain.AsSpan(at, nw * nh * 4), nw, nh);
