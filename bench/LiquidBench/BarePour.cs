@@ -204,7 +204,9 @@ internal sealed class BarePour
     private void FixedBox(Block block, int layer, bool trigger)
     {
         Body body = _world.CreateBody(block.Centre.ToAether(), block.Angle * DegreesToRadians, BodyType.Static);
-        _fixed.Add(body);
+        // As the engine has them: never swept against a trigger's own body, so no need to leave its contacts out.
+        body.IgnoreCCD = trigger;
+        if (!trigger) _fixed.Add(body);
         AddFixture(body, Box(block.Size), 0.4f, 0f, layer, trigger);
     }
 

@@ -424,6 +424,7 @@ public sealed class PhysicsWorld
     {
         _contacts.TriggerChanged(c);
         SweepLayoutChanged(c);
+        if (c.OwnBody is Body own) own.IgnoreCCD = c.IsTrigger;
         if (c.Body is not Body body) return;
         if (body.BodyType != BodyType.Static) body.Awake = true;
         WakeNeighbours(body);
@@ -448,6 +449,8 @@ public sealed class PhysicsWorld
             float rotation = e.Rotation;
             Body own = _world.CreateBody(position.ToAether(), rotation * AetherMath.DegreesToRadians, BodyType.Static);
             own.Tag = c;
+            // Nothing passes through a trigger any way, so nothing is swept against it.
+            own.IgnoreCCD = c.IsTrigger;
             c.OwnBody = own;
             c.Body = own;
             c.SyncedPosition = position;

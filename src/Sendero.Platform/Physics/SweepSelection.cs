@@ -196,6 +196,7 @@ internal sealed class SweepSelection
     {
         _layoutChanged = false;
         _version++;
+        // A trigger's own body is not among them: Aether never sweeps against it (see PhysicsWorld.AttachCollider).
         _fixedBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].Body is { BodyType: not BodyType.Dynamic } body) _fixedBodies.Add(body);
@@ -203,8 +204,9 @@ internal sealed class SweepSelection
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
+            if (c.IsTrigger) continue;
             if (c.OwnBody is Body own) _fixedBodies.Add(own);
-            if (c.IsTrigger || c.Body is not Body body || body.BodyType == BodyType.Dynamic) continue;
+            if (c.Body is not Body body || body.BodyType == BodyType.Dynamic) continue;
             float thickness = float.PositiveInfinity;
             for (int f = 0; f < c.Fixtures.Count; f++) thickness = MathF.Min(thickness, Thickness(c.Fixtures[f].Shape));
             int layer = c.BuiltLayer is >= 0 and < LayerTable.Count ? c.BuiltLayer : 0;
