@@ -61,9 +61,14 @@ public sealed class Entity
 
     public Vector2 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get => _parent is null || _parent.IsIdentityRoot ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent is null || _parent.IsIdentityRoot ? value : _parent.InverseTransformPoint(value);
     }
+
+    // A root at the origin, unturned and unscaled (a container such as a pool's): its children's world pose is their
+    // local one, with no sums to do. A pool of drops reads and writes hundreds of those every step.
+    private bool IsIdentityRoot =>
+        _parent is null && _localRotation == 0f && _localPosition == Vector2.Zero && _localScale == Vector2.One;
 
     public float Rotation
     {
