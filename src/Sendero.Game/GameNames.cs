@@ -2,6 +2,7 @@ using Sendero.Game.Enemies;
 using Sendero.Game.Hero;
 using Sendero.Game.LevelEnd;
 using Sendero.Game.Liquids.Reactions;
+using Sendero.Game.Mechanisms;
 using Sendero.Game.Shell;
 
 // The names the game's code shares with scene data and across its behaviours: entities find each other by
@@ -49,8 +50,17 @@ internal static class EntityNames
     public const string GameManager = "GameManager";
     public const string Hero = "Player";
 
+    /// <summary>The copy of the tutorial hand a hint puts on the pin to pull next.</summary>
+    public const string HintHand = "HintHand";
+
+    /// <summary>The level select's bubble that says what opens a locked level.</summary>
+    public const string LockedNotice = "LockedNotice";
+
     /// <summary>The underside of a falling rock: an enemy it touches is crushed.</summary>
     public const string RockHit = "HitRoca";
+
+    /// <summary>A loose rock: its arrival arms a rock catch.</summary>
+    public const string Rock = "Roca";
 
     // The enemies a spiked ball kills.
     public const string FishEnemy = "Fish Enemy";
@@ -75,6 +85,9 @@ internal static class Messages
     public const string HeroDies = nameof(PlayerController.ElPlayerMuerePorBalas);
     public const string HeroDiesOnSpikes = nameof(PlayerController.ElPlayerMuerePorPinchos);
     public const string HeroFinishes = nameof(PlayerController.Termino);
+    public const string HeroImpulse = nameof(PlayerController.Impulso);
+    /// <summary>The hero's delayed start, run again by a lever.</summary>
+    public const string HeroStart = nameof(PlayerController.Start);
     public const string Explode = nameof(PlayerDeath.Explota);
 
     public const string EnemyDrowns = nameof(EnemyController.EnemigoAhogado);
@@ -85,11 +98,14 @@ internal static class Messages
     public const string ShiftEnemy = nameof(EnemyController.VelicidadDelEnemigoActiva);
 
     public const string StartRisingWater = nameof(IniciadorDeAnimacionAgua.InicaSubeAgua);
+    public const string StartPlatform = nameof(PlataformaCafeScript.Inicia);
     public const string ShowInterstitial = nameof(AdManagerIntersticial.ShowInterstitial);
+    public const string ShowWin = nameof(EndCard.ShowWin);
 
     public const string PauseGame = nameof(GameManagerScript.PausarJuego);
     public const string ResumeGame = nameof(GameManagerScript.ContinuarJuego);
     public const string MuteGame = nameof(GameManagerScript.SilenciarJuego);
+    public const string RestartLevel = nameof(GameManagerScript.ReiniciarNivel);
     public const string PlaceWorlds = nameof(PosicionadorDeMundos.CambiadorPadreGameManager);
     public const string PlaceRunWorlds = nameof(GMRunMode.CambiadorPadreGameManagerRunMode);
 }

@@ -6,7 +6,8 @@ namespace Sendero.Game;
 /// <summary>
 /// The values of one run of the game that outlive every scene load: they start at their defaults with the
 /// engine and go with it. In the game that is the run of the process; tests, which make many engines, get a
-/// fresh set with each. Only the unlock count outlives the run, through the progress file.
+/// fresh set with each. The unlock count outlives the run through the progress file, and the sound switch
+/// through the player's preferences, which it starts from.
 /// The behaviours that own a value read it under its own name (GameManagerScript.NivelesDesbloqueados, ...).
 /// </summary>
 public sealed class ProcessValues
@@ -34,5 +35,6 @@ public sealed class ProcessValues
     public Vandrel_Spawner? AddressedSpawner;
 
     /// <summary>The values of the game that engine runs.</summary>
-    public static ProcessValues Of(Engine engine) => engine.RunState<ProcessValues>();
+    public static ProcessValues Of(Engine engine) =>
+        engine.RunState(e => new ProcessValues { Silenciado = e.Services.Preferences.SoundOn });
 }

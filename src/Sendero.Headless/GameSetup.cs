@@ -34,8 +34,15 @@ public sealed class GameSetup
     /// <summary>How the pointer's design pixels map to the world while a scene has no camera.</summary>
     public ViewMapping View { get; init; } = ViewMapping.Default;
 
+    /// <summary>The player's choices kept between starts: in memory only, unless the desktop program loads its file.</summary>
+    public Preferences Preferences { get; set; } = Preferences.InMemory();
+
     /// <summary>Lines written before the engine existed (settings problems); they open the engine's log.</summary>
     public Log StartupLog { get; init; } = new();
+
+    /// <summary>The content already read from <see cref="ContentRoot"/> (and <see cref="ScenesRoot"/>) for a run of
+    /// many engines; null to read it for each engine.</summary>
+    public SharedContent? Shared { get; init; }
 
     /// <summary>The setup a command line asks for: folders from the options, the environment and the program's own folder.</summary>
     public static GameSetup FromOptions(LaunchOptions options, Func<string, string?> environment, IUrlOpener urlOpener, Log startupLog)
@@ -53,30 +60,78 @@ public sealed class GameSetup
         };
     }
 
-    /// <summary>A new engine with the content loaded; no scene is loaded yet.</summary>
+    /// <summary>This setup for one engine of a run that shares its content, with its own data folder and address opener.</summary>
+    public GameSetup ForSharedRun(SharedContent shared, DataFolder dataFolder, IUrlOpener urlOpener) => new()
+    {
+        ContentRoot = ContentRoot,
+        ScenesRoot = ScenesRoot,
+        SceneSource = SceneSource,
+        View = View,
+        StartupLog = StartupLog,
+        Settings = Settings,
+        Shared = shared,
+        DataFolder = dataFolder,
+        UrlOpener = urlOpener,
+    };
+
+    /// <summary>A new engine with the content loaded; no scene is loaded yet. With <see cref="Shared"/> content the
+    /// engine still reads and checks the scene files for itself: see <see cref="LeaseEngine"/>.</summary>
     public Engine CreateEngine()
     {
-        var services = new AppServices(DataFolder, Settings, UrlOpener);
+        Engine engine = MakeEngine(out GameContent content);
+        if (SceneSource is null)
+            engine.SceneSource = ScenesRoot is null ? CreateSceneSource(content, engine.Log) : CreateSceneSource(content, engine.Log, ScenesRoot);
+        return engine;
+    }
+
+    /// <summary>An engine for one run. With <see cref="Shared"/> content it borrows scene files and templates already
+    /// read and checked by earlier engines, and gives them back when the lease is disposed; don't run the
+    /// engine after that.</summary>
+    public EngineLease LeaseEngine()
+    {
+        if (Shared is null || SceneSource is not null) return new EngineLease(CreateEngine(), null, null);
+        Engine engine = MakeEngine(out _);
+        SharedContent.PooledScenes scenes = Shared.Borrow(engine);
+        engine.SceneSource = scenes.Source;
+        return new EngineLease(engine, Shared, scenes);
+    }
+
+    private Engine MakeEngine(out GameContent content)
+    {
+        if (Shared is not null && !Shared.Serves(this))
+            throw new InvalidOperationException($"The shared content was read from {Shared.ContentRoot}, not from this setup's folders.");
+        var services = new AppServices(DataFolder, Settings, UrlOpener) { Preferences = Preferences };
         // The ad service starts with the program, so the skip button works from the first level on; the
         // interstitial manager's own initialisation later changes nothing.
         services.Ads.Initialize(Settings.Get(Settings.AdAppId), testMode: false);
-        GameContent content = GameContent.Load(ContentRoot, StartupLog);
+        content = Shared?.Content ?? GameContent.Load(ContentRoot, StartupLog);
         var engine = new Engine(services, SceneSource ?? new CodeSceneSource());
 
         var earlier = StartupLog.Lines;
         for (int i = 0; i < earlier.Count; i++) engine.Log.Write(earlier[i].Level, earlier[i].Text);
+        Shared?.WriteLoadLinesTo(engine.Log);
         engine.Log.Sink = StartupLog.Sink;
 
         content.InstallInto(engine);
         Content = content;
-        if (SceneSource is null)
-            engine.SceneSource = ScenesRoot is null ? CreateSceneSource(content, engine.Log) : CreateSceneSource(content, engine.Log, ScenesRoot);
         engine.Pointer.View = View;
         return engine;
     }
 
-    /// <summary>The content the last <see cref="CreateEngine"/> loaded.</summary>
+    /// <summary>The content of the last engine made.</summary>
     public GameContent? Content { get; private set; }
+
+    /// <summary>Writes the content's faults (files every scene depends on, broken), one line each; true when there
+    /// were any and the game must not start.</summary>
+    public bool ReportContentFaults(TextWriter errors) => Content is not null && ReportContentFaults(Content, errors);
+
+    /// <summary>The same for content loaded elsewhere (a shared run's).</summary>
+    public static bool ReportContentFaults(GameContent content, TextWriter errors)
+    {
+        IReadOnlyList<string> faults = content.Faults;
+        foreach (string fault in faults) errors.WriteLine($"Sendero: {fault}");
+        return faults.Count > 0;
+    }
 
     /// <summary>The game's scenes: the scene files of the content folder, with the game's behaviours.</summary>
     public static ISceneSource CreateSceneSource(GameContent content, Log log) =>

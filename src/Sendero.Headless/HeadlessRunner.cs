@@ -1,4 +1,5 @@
 using Sendero.Platform;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Headless;
 
@@ -16,7 +17,9 @@ public static class HeadlessRunner
             if (ScriptedRun.ReadScript(scriptPath, errors) is not { } read) return ExitCodes.BadInput;
             clicks = read;
         }
-        return Play(options, setup.CreateEngine(), clicks, output, errors);
+        Engine engine = setup.CreateEngine();
+        if (setup.ReportContentFaults(errors)) return ExitCodes.Failed;
+        return Play(options, engine, clicks, output, errors);
     }
 
     /// <summary>Runs a made engine: loads the first scene, plays the clicks, writes the dump.</summary>
@@ -34,12 +37,18 @@ public static class HeadlessRunner
         // The scene is there but broken: the engine would carry on in the menu, which is not the run asked for.
         if (run.Start(options.Scene) is string sceneError)
         {
-            errors.WriteLine($"Sendero: {sceneError}");
+            foreach (string line in sceneError.Split('\n')) errors.WriteLine($"Sendero: {line}");
             return ExitCodes.Failed;
         }
         run.RunToEnd();
 
         int exitCode = ExitCodes.Done;
+        // The menu failed on the way back from a level: the run ended on nothing.
+        if (engine.NoSceneError is string lost)
+        {
+            foreach (string line in lost.Split('\n')) errors.WriteLine($"Sendero: {line}");
+            exitCode = ExitCodes.Failed;
+        }
         if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = ExitCodes.Failed;
         if (run.Pointer.Problems.Count > 0) exitCode = ExitCodes.Failed;
 

@@ -32,6 +32,7 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Physics = new PhysicsWorld(this);
         Pointer = new PointerInput(this);
+        Focus = new KeyboardFocus(this);
         Audio = new AudioSystem(this);
         Animation = new AnimationSystem(this);
         Rendering = new RenderSystem(this);
@@ -47,6 +48,8 @@ public sealed class Engine
     public PhysicsWorld Physics { get; }
     public PointerInput Pointer { get; }
     public KeyboardInput Keyboard { get; } = new();
+    public KeyboardFocus Focus { get; }
+    public WindowFocus Window { get; } = new();
     public AudioSystem Audio { get; }
     public AnimationSystem Animation { get; }
     public RenderSystem Rendering { get; }
@@ -56,8 +59,13 @@ public sealed class Engine
     /// <summary>Names of the scenes built so far, in order.</summary>
     public IReadOnlyList<string> ScenesLoaded => _scenesLoaded;
 
-    /// <summary>The last scene that failed to load and why; the menu shows it.</summary>
+    /// <summary>The last scene that failed to load and why, one error a line; the menu shows it.</summary>
     public string? LastSceneError { get; private set; }
+
+    /// <summary>Why no scene runs, one error a line: the menu failed to load, asked for itself or as the way back
+    /// from a scene that failed, so nothing in the game can show it and the host shows it itself. Null while a
+    /// scene runs.</summary>
+    public string? NoSceneError { get; private set; }
 
     public void ClearSceneError() => LastSceneError = null;
 
@@ -119,14 +127,20 @@ public sealed class Engine
 
         Scene scene = new(this, name);
         string? error = SceneSource.Build(scene);
+        NoSceneError = null;
         if (error is not null)
         {
             LastSceneError = error;
-            Log.Error(error);
+            LogEach(error);
             scene = new Scene(this, name == MenuSceneName ? "" : MenuSceneName);
-            if (name != MenuSceneName && SceneSource.Build(scene) is string menuError)
+            if (name == MenuSceneName)
             {
-                Log.Error(menuError);
+                NoSceneError = error;
+            }
+            else if (SceneSource.Build(scene) is string menuError)
+            {
+                NoSceneError = menuError;
+                LogEach(menuError);
                 scene = new Scene(this, "");
             }
         }
@@ -135,13 +149,22 @@ public sealed class Engine
         Lifecycle.EnterScene(scene);
     }
 
+    // One log line per error, so the console and the dump list them as the card cannot.
+    private void LogEach(string errors)
+    {
+        foreach (string line in errors.Split('\n')) Log.Error(line);
+    }
+
     // 2. Physics: fixed steps over this frame's game time, then trigger contacts reported to both sides.
     private void StepPhysics() => Physics.Simulate(Time.DeltaTime);
 
-    // 3. Input: the keyboard is read; the pointer goes to the UI first, otherwise to the topmost collider under it.
+    // 3. Input: the window's focus and the keyboard are read, the keyboard moves or presses the focus; the
+    //    pointer goes to the UI first, otherwise to the topmost collider under it.
     private void DispatchPointer()
     {
+        Window.Update();
         Keyboard.Update();
+        Focus.Update();
         Pointer.Dispatch();
     }
 

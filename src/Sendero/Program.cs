@@ -34,8 +34,10 @@ public static class Program
         LaunchOptions options = outcome.Options!;
         if (options.Autoplay is not null)
             return AutoplayRunner.Run(options, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+        if (options.Fairness is not null)
+            return FairnessRunner.Run(options, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
 
-        var startupLog = new Log { Sink = ConsoleLog.Write };
+        var startupLog = new Log { Sink = ConsoleLog.Sink(options.Verbose) };
         if (options.Headless)
         {
             // Nothing leaves a headless run: addresses are only recorded.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;
 using Sendero.Platform.Physics;
+using Sendero.Game.Hero;
 
 namespace Sendero.Game.Enemies;
 
@@ -45,7 +46,7 @@ public sealed class Bala1 : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         // The bullet flies on after a hit.
-        if (other.Entity.Tag == Tags.Hero) other.Entity.SendMessage(Messages.HeroDies);
+        if (other.Entity.Tag == Tags.Hero) HeroKill.By(this, other.Entity, DeathCause.Bullet);
     }
 
     /// <summary>Moves the bullet a little down its own y axis; bound by level data only.</summary>

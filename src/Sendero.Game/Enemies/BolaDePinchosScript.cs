@@ -1,6 +1,7 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
+using Sendero.Game.Hero;
 
 namespace Sendero.Game.Enemies;
 
@@ -27,15 +28,22 @@ public sealed class BolaDePinchosScript : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         Entity touched = other.Entity;
-        if (touched.Tag == Tags.Hero) Strike(touched, Messages.HeroDies);
+        if (touched.Tag == Tags.Hero)
+        {
+            Strike();
+            HeroKill.By(this, touched, DeathCause.SpikedBall);
+        }
         for (int i = 0; i < VictimNames.Length; i++)
-            if (touched.Name == VictimNames[i]) Strike(touched, Messages.EnemyDiesOnSpikes);
+            if (touched.Name == VictimNames[i])
+            {
+                Strike();
+                touched.SendMessage(Messages.EnemyDiesOnSpikes);
+            }
     }
 
-    private void Strike(Entity victim, string message)
+    private void Strike()
     {
         if (caja is not null) caja.Enabled = false;
-        victim.SendMessage(message);
         Entity.Destroy(RemovalDelay);
     }
 }

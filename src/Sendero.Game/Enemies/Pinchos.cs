@@ -1,6 +1,7 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
+using Sendero.Game.Hero;
 
 namespace Sendero.Game.Enemies;
 
@@ -26,6 +27,6 @@ public sealed class Pinchos : Behaviour
     {
         if (other.Entity.Tag != Tags.Hero) return;
         if (caja is not null) caja.Enabled = false;
-        other.Entity.SendMessage(Messages.HeroDiesOnSpikes, ImpulsoPinchos);
+        HeroKill.OnSpikes(this, other.Entity, ImpulsoPinchos);
     }
 }

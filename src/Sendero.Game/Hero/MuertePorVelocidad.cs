@@ -43,7 +43,7 @@ public sealed class MuertePorVelocidad : Behaviour
     {
         Camina = true;
         yield return Wait.ForSeconds(Patience);
-        Player?.SendMessage(Messages.HeroDies);
+        if (Player is not null) HeroKill.By(this, Player, DeathCause.StoodStill);
     }
 
     private PlayerController? HeroOf(Entity? player)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sendero.Game.LevelEnd;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;
@@ -28,6 +29,12 @@ public sealed class PlayerController : Behaviour
     internal const float ExplodeAfter = 0.5f;
     internal const float ReloadAfterExplosion = 1.5f;
 
+    /// <summary>Game seconds from a death message to the reload of the scene.</summary>
+    internal const float DeathToReload = ExplodeAfter + ReloadAfterExplosion;
+
+    // Dropping faster than this onto spikes is a fall into them; walking into them is not.
+    internal const float FallSpeed = 1.5f;
+
     // The ground probe is a vertical segment under the hero's position.
     internal const float GroundProbeTop = 0.5f;
     internal const float GroundProbeBottom = 0.75f;
@@ -37,6 +44,7 @@ public sealed class PlayerController : Behaviour
     internal const string SwimFlag = "Nadar";
     internal const string WinTrigger = "Win";
     internal const string DeathTrigger = "Death";
+    internal const string InteractTrigger = "Interac";
 
     internal const string PinLog = "Player choco con la llave";
     internal const string PlatformLog = "Player choco con la Plataforma";
@@ -188,7 +196,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Death by spikes, pushed up by the impulse the spikes chose.</summary>
     public void ElPlayerMuerePorPinchos(float ImpulsoPinchosRecibido)
     {
-        Sendero.Game.LevelEnd.LevelOutcome.HeroDied(this);
+        LevelOutcome.HeroDied(this, CauseOfDeath());
         DeathSound?.SetActive(true);
         if (box is not null) box.Enabled = false;
         Velocidad = 0f;
@@ -204,7 +212,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Death by bullets, damage, lava or standing still: always the same small push up.</summary>
     public void ElPlayerMuerePorBalas()
     {
-        Sendero.Game.LevelEnd.LevelOutcome.HeroDied(this);
+        LevelOutcome.HeroDied(this, CauseOfDeath());
         DeathSound?.SetActive(true);
         Hit?.SetActive(false);
         Velocidad = 0f;
@@ -216,6 +224,14 @@ public sealed class PlayerController : Behaviour
         StartRoutine(TiempoRB());
         animator?.SetTrigger(DeathTrigger);
         StartRoutine(TimepoMorir());
+    }
+
+    // The hazard names itself for the length of its message; spikes met on the way down were a fall.
+    private DeathCause CauseOfDeath()
+    {
+        DeathCause named = LevelOutcome.Of(Engine).NamedKiller ?? DeathCause.Unknown;
+        bool dropping = body is not null && body.Velocity.Y < -FallSpeed;
+        return named == DeathCause.Spikes && dropping ? DeathCause.Fall : named;
     }
 
     /// <summary>The scene a death reloads: the level, or the run, of this hero's number.</summary>

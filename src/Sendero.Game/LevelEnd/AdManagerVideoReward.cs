@@ -5,8 +5,9 @@ using Sendero.Platform.Services;
 namespace Sendero.Game.LevelEnd;
 
 /// <summary>
-/// Plays the rewarded video when the player asks (the skip button) and hears how it went. It grants nothing
-/// itself; <see cref="PosicionDelPlayer"/> puts the hero at the configured place for whoever grants the skip.
+/// Plays the rewarded video when the player asks (the skip and hint buttons) and hears how it went. It grants
+/// nothing itself, but remembers which reward the video was for; <see cref="PosicionDelPlayer"/> puts the hero
+/// at the configured place for whoever grants the skip.
 /// </summary>
 public sealed class AdManagerVideoReward : Behaviour, IAdListener
 {
@@ -35,8 +36,18 @@ public sealed class AdManagerVideoReward : Behaviour, IAdListener
 
     protected override void OnDestroyed() => Engine.Services.Ads.RemoveListener(this);
 
-    public void ShowRewardedVideo()
+    /// <summary>The reward the latest video was asked for; null for one asked for by <see cref="ShowRewardedVideo"/>
+    /// alone (the skip's button).</summary>
+    internal Behaviour? AskedFor { get; private set; }
+
+    public void ShowRewardedVideo() => Show(null);
+
+    /// <summary>Plays the video for a reward of its own (the hint), so the skip grants nothing when it ends.</summary>
+    public void ShowRewardedVideoFor(Behaviour reward) => Show(reward);
+
+    private void Show(Behaviour? reward)
     {
+        AskedFor = reward;
         IAdService ads = Engine.Services.Ads;
         if (ads.IsReady(mySurfacingId)) ads.Show(mySurfacingId);
         else Log.Info(NotReadyText);

@@ -30,6 +30,7 @@ public sealed class Bandera : Behaviour
     internal const string FinishMessage = Messages.HeroFinishes;
     internal const string FinishTrigger = "Termino";
     internal const string InterstitialMessage = Messages.ShowInterstitial;
+    internal const string EndCardMessage = Messages.ShowWin;
     internal const float AdDelayInLevel = 8f;
     internal const float EndScreenFirstWait = 2.9f;
     internal const float EndScreenSecondWait = 0.1f;
@@ -49,6 +50,9 @@ public sealed class Bandera : Behaviour
     [Required]
     public Entity? BotonPausa;
     public Entity? BotonSaltar;
+
+    /// <summary>The hint button, hidden with the skip once the level is won.</summary>
+    public Entity? HintButton;
 
     /// <summary>The entity of the interstitial ad manager; switched on only where this level may ask for an ad.</summary>
     [Required]
@@ -83,7 +87,7 @@ public sealed class Bandera : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         if (other.Entity.Tag != PlayerTag) return;
-        Sendero.Game.LevelEnd.LevelOutcome.FlagReached(this);
+        LevelOutcome.FlagReached(this);
         sonido?.Play();
         if (caja is not null) caja.Enabled = true;
         animator?.SetTrigger(FinishTrigger);
@@ -125,9 +129,13 @@ public sealed class Bandera : Behaviour
         Log.Info(ContadorStatic.ToString(CultureInfo.InvariantCulture));
 
         yield return Wait.ForSeconds(EndScreenSecondWait);
+        // The win is kept as the card opens, so closing the window on the card loses nothing. A run earns no stars.
+        int stars = EsNivelRunMode || gameManager is null ? 0 : gameManager.RecordWin();
         PantallaFinal?.SetActive(true);
+        PantallaFinal?.SendMessage(EndCardMessage, stars);
         BotonPausa?.SetActive(false);
         BotonSaltar?.SetActive(false);
+        HintButton?.SetActive(false);
         Time.TimeScale = 0f;
     }
 

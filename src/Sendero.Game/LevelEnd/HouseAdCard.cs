@@ -1,3 +1,4 @@
+using Sendero.Game.Shell;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
@@ -6,7 +7,8 @@ namespace Sendero.Game.LevelEnd;
 
 /// <summary>
 /// The full-screen card that stands for an ad while one plays: shown when an ad starts, hidden when it
-/// ends. The level holds still under it (time scale 0) and goes on as it was afterwards.
+/// ends. The level holds still under it (time scale 0) and goes on as it was afterwards. It tells what the
+/// ad is for in the words of the question that asked for it (the skip's, the hint's).
 /// </summary>
 public sealed class HouseAdCard : Behaviour, IAdListener
 {
@@ -18,6 +20,13 @@ public sealed class HouseAdCard : Behaviour, IAdListener
 
     /// <summary>The text that counts the seconds down; optional.</summary>
     public Entity? Countdown;
+
+    /// <summary>The question card whose last yes started the ad; its prompt's words go on this card.</summary>
+    public ConfirmPanel? Confirm;
+
+    public UiText? Title;
+    public UiImage? Icon;
+    public UiText? Message;
 
     private UiText? countdownText;
     private int shownSeconds = -1;
@@ -55,8 +64,17 @@ public sealed class HouseAdCard : Behaviour, IAdListener
         shownSeconds = -1;
         timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
+        ShowWordsOf(Confirm?.LastConfirmed);
         Panel?.SetActive(true);
         OnFrame();
+    }
+
+    private void ShowWordsOf(ConfirmPrompt? prompt)
+    {
+        if (prompt is null) return;
+        if (Title is not null && prompt.Title.Length > 0) Title.Text = prompt.Title;
+        if (Icon is not null && prompt.Icon.Length > 0) Icon.Art = prompt.Icon;
+        if (Message is not null && prompt.WhileWatching.Length > 0) Message.Text = prompt.WhileWatching;
     }
 
     public void AdFinished(string placementId, AdResult result)

@@ -8,7 +8,8 @@ namespace Sendero.Game.LevelEnd;
 /// <summary>
 /// The reward of a rewarded video watched to the end: the level is skipped by putting the hero just before
 /// the flag, through the rewarded manager on the same entity. The place follows the flag, so a level that
-/// moves its flag moves the skip with it. A skipped or failed video grants nothing.
+/// moves its flag moves the skip with it. A skipped or failed video grants nothing; a granted skip leaves
+/// the win one star.
 /// </summary>
 [RequiresComponent(typeof(AdManagerVideoReward))]
 public sealed class SkipToFlag : Behaviour, IAdListener
@@ -38,6 +39,8 @@ public sealed class SkipToFlag : Behaviour, IAdListener
     public void AdFinished(string placementId, AdResult result)
     {
         if (manager is null || result != AdResult.Finished || placementId != manager.PlacementId) return;
+        // A video watched for another reward (a hint) skips nothing.
+        if (manager.AskedFor is not null) return;
         // Without a flag the manager's own X, Y stand.
         if (Flag is not null)
         {
@@ -46,5 +49,6 @@ public sealed class SkipToFlag : Behaviour, IAdListener
             manager.Y = at.Y;
         }
         manager.PosicionDelPlayer();
+        LevelAssists.Of(Engine).Take(Scene.Name, Assist.Skip);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sendero.Game.LevelEnd;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
@@ -62,6 +63,7 @@ public sealed class LlaveScript : Behaviour
     public Template? SonidoNoSePuedeRemover;
 
     private bool warnedNoRayOrigin;
+    private bool pulled;
 
     protected override void OnCreate() => animator = Entity.GetComponent<AnimationStateMachine>();
 
@@ -86,6 +88,11 @@ public sealed class LlaveScript : Behaviour
         {
             SpawnSound(SonidoRemover);
             ContadorParaNoRepetirSonido++;
+        }
+        if (!pulled)
+        {
+            pulled = true;
+            LevelOutcome.PinPulled(this);
         }
         Log.Info(PulledLog);
         animator?.SetTrigger(PullTrigger);

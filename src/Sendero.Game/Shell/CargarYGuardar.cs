@@ -1,6 +1,9 @@
 using System.Formats.Nrbf;
+using System.Globalization;
 using System.Text;
+using Sendero.Platform.Content;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Services;
 
 namespace Sendero.Game.Shell;
 
@@ -26,10 +29,17 @@ public sealed class CargarYGuardar : Behaviour
 
     private string RutaArchivo = "";
 
+    /// <summary>Where a damaged file is kept (the last one only) when a save replaces it.</summary>
+    internal string DamagedFilePath => RutaArchivo + ".bad";
+
+    // What this instance's load met; it decides what the save may do with the file.
+    private bool fileUnreadable;
+    private bool fileDamaged;
+
     /// <summary>Full path of the progress file; set at creation.</summary>
     internal string FilePath => RutaArchivo;
 
-    internal string TempFilePath => RutaArchivo + ".tmp";
+    internal string TempFilePath => AtomicFile.TemporaryPathFor(RutaArchivo);
 
     protected override void OnCreate()
     {
@@ -48,78 +58,79 @@ public sealed class CargarYGuardar : Behaviour
     /// A failed load leaves the count as it was and is reported to the log.</summary>
     private bool Load()
     {
+        fileUnreadable = fileDamaged = false;
         if (!File.Exists(RutaArchivo))
         {
             Values.NivelesDesbloqueados = 0;
             return true;
         }
 
-        string? problem;
-        int count = 0;
+        byte[] bytes;
         try
         {
-            using var file = new FileStream(RutaArchivo, FileMode.Open, FileAccess.Read, FileShare.Read);
-            problem = DatosAGuardar.TryRead(file, out DatosAGuardar? record);
-            if (record is not null) count = record.NivelesDesbloqueados;
+            bytes = BoundedFile.ReadBytes(RutaArchivo, ReadLimits.ProgressFile);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (FileReadError ex) when (ex.Fault == FileReadFault.Missing)
         {
-            problem = ex.Message;
+            // A link to nothing, or gone since the look: no file.
+            Values.NivelesDesbloqueados = 0;
+            return true;
         }
-
-        if (problem is not null)
+        catch (FileReadError ex) when (ex.Fault == FileReadFault.CannotRead)
         {
-            Log.Warning($"Progress file '{RutaArchivo}' not loaded: {problem}");
+            // The progress may well be there: the file is left alone until a load reads it.
+            fileUnreadable = true;
+            Log.Warning($"Progress file '{RutaArchivo}' not loaded: it {ex.Message}. The game goes on with " +
+                $"{Values.NivelesDesbloqueados.ToString(CultureInfo.InvariantCulture)} levels unlocked and does not save over the file.");
             return false;
         }
-        Values.NivelesDesbloqueados = count;
+        catch (FileReadError ex)
+        {
+            return Damaged(ex.Message);
+        }
+
+        string? problem = DatosAGuardar.TryRead(bytes, out DatosAGuardar? record);
+        if (problem is not null) return Damaged(problem);
+        Values.NivelesDesbloqueados = record!.NivelesDesbloqueados;
         return true;
     }
 
+    private bool Damaged(string problem)
+    {
+        fileDamaged = true;
+        Log.Warning($"Progress file '{RutaArchivo}' not loaded: {problem}. The next save keeps it as '{DamagedFilePath}'.");
+        return false;
+    }
+
     /// <summary>
-    /// Writes the count to a temporary file beside the real one, flushes it to the disk and moves it over the
-    /// old file, so a crash or a full disk during the save never leaves a cut file behind.
-    /// Returns false, with an error in the log, when the file could not be written.
+    /// Writes the count through <see cref="AtomicFile"/>, so a crash, a kill or a full disk during the save never
+    /// leaves a cut file behind. A file this instance could not read is not saved over: the game goes on and the
+    /// next visit tries the load again. Returns false, with an error in the log, when the file could not be written.
     /// </summary>
     internal bool TrySave()
     {
-        string temp = TempFilePath;
+        if (fileUnreadable)
+        {
+            Log.Warning($"Progress file '{RutaArchivo}' not saved: it could not be read, so it is left as it is.");
+            return true;
+        }
         try
         {
-            string? folder = Path.GetDirectoryName(RutaArchivo);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
-                    new DatosAGuardar(Values.NivelesDesbloqueados).Write(writer);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, RutaArchivo, overwrite: true);
+            AtomicFile.Write(RutaArchivo, DatosAGuardar.Bytes(Values.NivelesDesbloqueados),
+                keepOldAs: fileDamaged ? DamagedFilePath : null);
+            fileDamaged = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException
                                        or System.Security.SecurityException)
         {
             Log.Error($"Progress file '{RutaArchivo}' not saved: {ex.Message}");
-            DeleteQuietly(temp);
             return false;
         }
     }
 
     // The count itself belongs to the game manager's values of the run.
     private ProcessValues Values => ProcessValues.Of(Engine);
-
-    private static void DeleteQuietly(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next save replaces it.
-        }
-    }
 
     /// <summary>The record stored in the file: the unlock count at the time of a save.</summary>
     private sealed class DatosAGuardar
@@ -169,37 +180,83 @@ public sealed class CargarYGuardar : Behaviour
             w.Write(MessageEnd);
         }
 
+        /// <summary>The whole file for a count.</summary>
+        public static byte[] Bytes(int count)
+        {
+            using var stream = new MemoryStream(128);
+            using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+                new DatosAGuardar(count).Write(writer);
+            return stream.ToArray();
+        }
+
         /// <summary>
         /// Decodes one record with the strict reader and accepts only the shape this game writes, with any library
         /// name and any value. Returns null and the record, or what is wrong (the record is then null).
         /// </summary>
-        public static string? TryRead(Stream stream, out DatosAGuardar? record)
+        public static string? TryRead(byte[] bytes, out DatosAGuardar? record)
         {
             record = null;
-            SerializationRecord root;
+            var stream = new MemoryStream(WithPlainLibraryName(bytes), writable: false);
             try
             {
-                root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
+                SerializationRecord root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
+                string? problem = Check(root, stream, out int count);
+                if (problem is null) record = new DatosAGuardar(count);
+                return problem;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 // The reader's failures on damaged input are not a closed set (format, end of stream, bad text,
-                // unsupported records, overflowing lengths): each one is a failed load, never a crash.
+                // unsupported records, overflowing lengths, references to records that are not there), and some
+                // come only when a member is looked at: each one is a failed load, never a crash.
                 return $"not a valid record ({ex.GetType().Name}: {ex.Message})";
             }
+        }
 
+        // Where the library record stands in the file the game writes: right after the 17-byte header.
+        private const int LibraryRecordAt = 17;
+        private const int LibraryNameAt = LibraryRecordAt + 5;
+
+        /// <summary>
+        /// The bytes with the library record's name replaced by a plain one. Readers do not compare the name, but
+        /// the strict reader parses it as an assembly name and refuses the whole file for a name it cannot parse
+        /// (an empty one, one damaged by a single byte): the count beside it would be lost for nothing.
+        /// Files of another layout are handed on as they are.
+        /// </summary>
+        private static byte[] WithPlainLibraryName(byte[] bytes)
+        {
+            if (bytes.Length <= LibraryNameAt || bytes[0] != SerializedStreamHeader || bytes[LibraryRecordAt] != BinaryLibrary)
+                return bytes;
+            int length = 0, at = LibraryNameAt;
+            for (int shift = 0; ; shift += 7)
+            {
+                if (at >= bytes.Length || shift > 28) return bytes;
+                byte b = bytes[at++];
+                length |= (b & 0x7F) << shift;
+                if ((b & 0x80) == 0) break;
+            }
+            if (length < 0 || length > bytes.Length - at) return bytes;
+            var plain = new byte[LibraryNameAt + 2 + (bytes.Length - at - length)];
+            bytes.AsSpan(0, LibraryNameAt).CopyTo(plain);
+            plain[LibraryNameAt] = 1;
+            plain[LibraryNameAt + 1] = (byte)'L';
+            bytes.AsSpan(at + length).CopyTo(plain.AsSpan(LibraryNameAt + 2));
+            return plain;
+        }
+
+        private static string? Check(SerializationRecord root, MemoryStream stream, out int count)
+        {
+            count = 0;
             if (root.RecordType != SerializationRecordType.ClassWithMembersAndTypes || root is not ClassRecord data)
                 return $"the root record is a {root.RecordType} record, not the class {ClassName}";
             if (data.TypeName.FullName != ClassName)
                 return $"the root record is the class {data.TypeName.FullName}, not {ClassName}";
             if (!HasOnlyMember(data, MemberName))
                 return $"the record's members are [{string.Join(", ", data.MemberNames)}], not [{MemberName}]";
-            if (!IsDeclaredInt32(data, MemberName, out int count))
+            if (!IsDeclaredInt32(data, MemberName, out count))
                 return $"the member {MemberName} is not declared as a 32-bit integer";
-            if (stream.CanSeek && stream.Position != stream.Length)
+            if (stream.Position != stream.Length)
                 return $"{stream.Length - stream.Position} bytes follow the end of the record";
-
-            record = new DatosAGuardar(count);
             return null;
         }
 

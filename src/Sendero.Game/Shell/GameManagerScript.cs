@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sendero.Game.LevelEnd;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Services;
@@ -53,11 +54,17 @@ public sealed class GameManagerScript : Behaviour
 
     private int BotonTruco;
 
+    private int? winStars;
+
+    /// <summary>The menu's privacy card: the game's own text when no address is set, or word that it did not open.</summary>
+    public PrivacyCard? PrivacyCard;
+
     protected override void OnCreate()
     {
         Time.TargetFrameRate = 60;
         cargarYGuardar = Entity.GetComponent<CargarYGuardar>();
         ApplySoundSwitch();
+        LevelAssists.Of(Engine).Enter(Scene.Name);
     }
 
     protected override void OnFirstFrame()
@@ -76,6 +83,32 @@ public sealed class GameManagerScript : Behaviour
     public void CambiarNivel(int Nivel)
     {
         Engine.LoadScene(Nivel == 0 ? Engine.MenuSceneName : LevelSceneName(Nivel));
+    }
+
+    /// <summary>
+    /// The end card of a won level has opened: the count is raised and saved now rather than at the next menu,
+    /// so closing the window on the card keeps the win; the level keeps its best stars. Returns the stars this
+    /// win earns: three without help, two after a hint, one after a skip.
+    /// </summary>
+    public int RecordWin()
+    {
+        // A second touch of the flag opens the card again: it shows the same win.
+        if (winStars is int already) return already;
+        KeepWin();
+        LevelAssists assists = LevelAssists.Of(Engine);
+        int stars = assists.StarsFor(Scene.Name);
+        LevelStars.Of(Engine).Record(NivelActual, stars);
+        assists.Forget();
+        winStars = stars;
+        return stars;
+    }
+
+    /// <summary>The end card's "Next level": the win saved first, then the next level; after the last level, the menu.</summary>
+    public void NextLevel()
+    {
+        KeepWin();
+        RestoreTimeAndVolume();
+        Engine.LoadScene(NivelActual >= 1 && NivelActual < LevelCount ? LevelSceneName(NivelActual + 1) : Engine.MenuSceneName);
     }
 
     /// <summary>The player leaves a finished level: raise the count if this was the highest so far.</summary>
@@ -101,6 +134,13 @@ public sealed class GameManagerScript : Behaviour
         Engine.LoadScene(LevelSceneName(NivelActual));
     }
 
+    /// <summary>The end card's "Replay": this scene again, a level or a run alike.</summary>
+    public void ReplayScene()
+    {
+        RestoreTimeAndVolume();
+        Engine.LoadScene(Scene.Name);
+    }
+
     public void SalirAlMenu()
     {
         RestoreTimeAndVolume();
@@ -118,6 +158,10 @@ public sealed class GameManagerScript : Behaviour
     {
         Silenciado = !Silenciado;
         ApplySoundSwitch();
+        // The next start begins with the sound as the player left it.
+        Preferences preferences = Engine.Services.Preferences;
+        preferences.SoundOn = Silenciado;
+        preferences.Save(Log);
     }
 
     public void PausarJuego()
@@ -128,16 +172,20 @@ public sealed class GameManagerScript : Behaviour
 
     public void ContinuarJuego() => RestoreTimeAndVolume();
 
+    /// <summary>Opens the privacy address when one is set; without one the game shows its own privacy text.</summary>
     public void PoliticasURL()
     {
         string address = Engine.Services.Settings.Get(Settings.PrivacyPolicyUrl);
         if (address.Length == 0)
         {
-            Log.Warning($"No privacy policy address is set (setting \"{Settings.PrivacyPolicyUrl}\").");
+            if (PrivacyCard is null)
+                Log.Warning($"No privacy policy address is set (setting \"{Settings.PrivacyPolicyUrl}\") and no privacy card to show.");
+            PrivacyCard?.ShowOwnText();
             return;
         }
-        if (!Engine.Services.UrlOpener.Open(address))
-            Log.Warning($"The privacy policy address '{address}' was not opened.");
+        if (Engine.Services.UrlOpener.Open(address)) return;
+        Log.Warning($"The privacy policy address '{address}' was not opened.");
+        PrivacyCard?.ShowNotOpened(address);
     }
 
     /// <summary>The hidden counter button: the 10th press clears the count, the 15th opens every level.</summary>
@@ -177,6 +225,18 @@ public sealed class GameManagerScript : Behaviour
     }
 
     private ProcessValues Values => ProcessValues.Of(Engine);
+
+    // The raise of DesbloquearNivel, saved at once. The level's own number stays, so a replay still reloads it.
+    private void KeepWin()
+    {
+        if (NivelesDesbloqueados < NivelActual) NivelesDesbloqueados = NivelActual;
+        if (cargarYGuardar is null)
+        {
+            Log.Warning($"GameManagerScript on '{Entity.Path}': no CargarYGuardar on the same entity; the win is not saved.");
+            return;
+        }
+        cargarYGuardar.Guardar();
+    }
 
     internal static string LevelSceneName(int level) => SceneNames.LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
 

@@ -5,22 +5,29 @@ namespace Sendero.Game.Shell;
 
 /// <summary>
 /// The keys of the desktop game: Esc opens and closes the pause panel (in the menu it goes back to the main
-/// menu), M switches the sound through the game manager.
+/// menu; over a yes-or-no card it answers no), M switches the sound through the game manager, R restarts the
+/// level (in a level, where there is a pause panel) and N presses what the screen marks as its next step, the
+/// end card's next level. Moving the focus and pressing what has it (Tab, the arrows, Enter, Space) is the
+/// engine's, on every screen.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
     public Entity? GameManager;
     public PauseMenu? Pause;
     public MenuNavigation? Navigation;
+    public ConfirmPanel? Confirm;
 
     protected override void OnFrame()
     {
         KeyboardInput keys = Engine.Keyboard;
         if (keys.WasPressed(Key.Escape))
         {
-            if (Pause is not null) Pause.Toggle();
+            if (Confirm is { IsOpen: true }) Confirm.No();
+            else if (Pause is not null) Pause.Toggle();
             else Navigation?.ShowMainMenu();
         }
         if (keys.WasPressed(Key.M)) GameManager?.SendMessage(Messages.MuteGame);
+        if (keys.WasPressed(Key.R) && Pause is not null) GameManager?.SendMessage(Messages.RestartLevel);
+        if (keys.WasPressed(Key.N)) Engine.Focus.PressDefaultAction();
     }
 }

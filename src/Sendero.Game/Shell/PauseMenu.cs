@@ -5,6 +5,8 @@ namespace Sendero.Game.Shell;
 /// <summary>
 /// The level's pause panel: opening it pauses the game through the game manager, closing it continues.
 /// Sits on an entity that stays active, so it hears the pause button even while the panel is hidden.
+/// A level does not play on behind another window: losing the window's focus opens the panel, as the
+/// pause button would.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -16,6 +18,11 @@ public sealed class PauseMenu : Behaviour
     public Entity? PauseButton;
 
     public bool IsOpen => PausePanel is { ActiveSelf: true };
+
+    protected override void OnFrame()
+    {
+        if (Engine.Window.LostThisFrame) Open();
+    }
 
     public void Open()
     {

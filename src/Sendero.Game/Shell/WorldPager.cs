@@ -1,8 +1,10 @@
 using Sendero.Platform.Entities;
+using Sendero.Platform.Input;
 
 namespace Sendero.Game.Shell;
 
-/// <summary>The arrows of the level panel: shows the world panel before or after the one on screen.</summary>
+/// <summary>The arrows of the level panel: shows the world panel before or after the one on screen. The
+/// arrow keys turn the pages too, once the keyboard's focus has nothing further that way.</summary>
 public sealed class WorldPager : Behaviour
 {
     /// <summary>The world panels in order; exactly one is expected to be active.</summary>
@@ -15,6 +17,12 @@ public sealed class WorldPager : Behaviour
             for (int i = 0; i < Worlds.Count; i++) if (Worlds[i].ActiveSelf) return i;
             return -1;
         }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.Focus.Blocked == FocusDirection.Right) Next();
+        else if (Engine.Focus.Blocked == FocusDirection.Left) Previous();
     }
 
     public void Next() => Step(+1);

@@ -1,6 +1,7 @@
 using Sendero.Game.LevelEnd;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 
 namespace Sendero.Headless;
@@ -33,8 +34,11 @@ public static class LevelReplay
     }
 
     /// <summary>Replays a level on a new engine made by the setup.</summary>
-    public static ReplayResult Run(GameSetup setup, string sceneName, IReadOnlyList<ScriptedClick> clicks, double dt, double timeLimit) =>
-        Play(setup.CreateEngine(), sceneName, clicks, dt, timeLimit);
+    public static ReplayResult Run(GameSetup setup, string sceneName, IReadOnlyList<ScriptedClick> clicks, double dt, double timeLimit)
+    {
+        using EngineLease lease = setup.LeaseEngine();
+        return Play(lease.Engine, sceneName, clicks, dt, timeLimit);
+    }
 
     /// <summary>Replays a stored solution.</summary>
     public static ReplayResult Run(GameSetup setup, LevelSolution solution, double dt) =>
@@ -62,6 +66,17 @@ public static class LevelReplay
         UrlOpener = new RecordingUrlOpener(),
     };
 
+    /// <summary>A setup for one replay of a run that shares its content: the data folder is the replay's own.</summary>
+    public static GameSetup ForContent(SharedContent shared, string dataFolder) => new()
+    {
+        ContentRoot = shared.ContentRoot,
+        ScenesRoot = shared.ScenesRoot,
+        Shared = shared,
+        DataFolder = new DataFolder(dataFolder),
+        Settings = new Settings(),
+        UrlOpener = new RecordingUrlOpener(),
+    };
+
     /// <summary>Replays on a made engine with no scene loaded yet; the pointer is taken over by the clicks.</summary>
     public static ReplayResult Play(Engine engine, string sceneName, IReadOnlyList<ScriptedClick> clicks, double dt, double timeLimit)
     {
@@ -75,7 +90,7 @@ public static class LevelReplay
         if (!engine.SceneSource.Exists(sceneName))
             return new ReplayResult(ReplayOutcome.NotLoaded, 0, 0, clicks.Count, new[] { $"there is no scene named \"{sceneName}\"" });
         if (run.Start(sceneName) is string sceneError)
-            return new ReplayResult(ReplayOutcome.NotLoaded, 0, 0, clicks.Count, new[] { sceneError });
+            return new ReplayResult(ReplayOutcome.NotLoaded, 0, 0, clicks.Count, new[] { sceneError }) { Frames = run.Frame, SecondsPlayed = run.Frame * dt };
 
         LevelOutcome report = LevelOutcome.Of(engine);
         Scene level = engine.ActiveScene;
@@ -127,6 +142,8 @@ public static class LevelReplay
             FlagReachedAt = flagAt,
             DiedAt = diedAt,
             ClicksMissed = missed,
+            Frames = run.Frame,
+            SecondsPlayed = run.Frame * dt,
         };
     }
 

@@ -23,6 +23,13 @@ public sealed record ReplayResult(
     /// <summary>Clicks on an entity that was not there at their time.</summary>
     public int ClicksMissed { get; init; }
 
+    /// <summary>Frames the replay ran, the one that built the level included; no click due after the last of
+    /// them was made.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Seconds of frame time the replay ran: what it cost in game time, end screen wait included.</summary>
+    public double SecondsPlayed { get; init; }
+
     /// <summary>A win that counts: the level won by the clicks as given, every one of them made where it aimed
     /// (until the level ended), and at least one made.</summary>
     public bool IsWin => Outcome == ReplayOutcome.Won && Problems.Count == 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sendero.Platform.Input;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Headless;
 
@@ -47,6 +48,16 @@ public sealed class ScriptedPointerSource : IPointerSource
 
     /// <summary>Clicks not yet made.</summary>
     public int Remaining => _clicks.Count - _next;
+
+    /// <summary>The first frame of a run at this frame time by whose end a click of this time is due (frame 1 builds
+    /// the scene). Two scripts whose clicks fall due in the same frames, in the same order, play alike.</summary>
+    public static int DueFrame(double time, double frameTime)
+    {
+        int frame = (int)Math.Clamp(Math.Ceiling((time - TimeTolerance) / frameTime), 1, int.MaxValue);
+        while (frame > 1 && time <= (frame - 1) * frameTime + TimeTolerance) frame--;
+        while (time > frame * frameTime + TimeTolerance) frame++;
+        return frame;
+    }
 
     public PointerSample Read()
     {

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Sendero.Platform;
+using Sendero.Platform.Entities;
+using Sendero.Platform.Scripts;
+using Sendero.Platform.UI;
 
 namespace Sendero.Headless;
 
@@ -15,19 +19,23 @@ public sealed class ScriptedRun
     private readonly float _delta;
 
     /// <param name="clicks">In time order.</param>
-    /// <param name="frameTime">Seconds each frame lasts, above 0 and at most <see cref="LaunchOptions.MaxFrameTime"/>.</param>
+    /// <summary>A frame time past this is no longer a game step at all; command lines are held to
+    /// <see cref="LaunchOptions.MaxFrameTime"/>, well below it.</summary>
+    public const double LongestFrameTime = 1.0;
+
+    /// <param name="frameTime">Seconds each frame lasts, above 0 and at most <see cref="LongestFrameTime"/>.</param>
     /// <param name="frameLimit">The run is over after this many frames.</param>
     public ScriptedRun(Engine engine, IReadOnlyList<ScriptedClick> clicks, double frameTime, int frameLimit = int.MaxValue)
     {
-        if (!(frameTime > 0) || frameTime > LaunchOptions.MaxFrameTime)
-            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, $"The frame time must be above 0 and at most {LaunchOptions.MaxFrameTime} s.");
+        if (!(frameTime > 0) || frameTime > LongestFrameTime)
+            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, $"The frame time must be above 0 and at most {LongestFrameTime} s.");
         if (frameLimit < 1) throw new ArgumentOutOfRangeException(nameof(frameLimit), frameLimit, "A run lasts at least one frame.");
         Engine = engine;
         Clicks = clicks;
         FrameTime = frameTime;
         FrameLimit = frameLimit;
         _delta = (float)frameTime;
-        Pointer = new ScriptedPointerSource(clicks, engine.Pointer.WorldToScreen, name => engine.ActiveScene.Find(name)?.Position)
+        Pointer = new ScriptedPointerSource(clicks, engine.Pointer.WorldToScreen, name => AimAt(engine, name))
         {
             ProblemReported = problem => engine.Log.Error(problem),
         };
@@ -70,6 +78,17 @@ public sealed class ScriptedRun
     public void RunToEnd()
     {
         while (!Finished) Step();
+    }
+
+    // A widget of the UI is clicked at the middle of its box, as a person would; anything else at its position.
+    // The box is in design pixels: the pointer source wants the world, and turns it back.
+    private static Vector2? AimAt(Engine engine, string name)
+    {
+        Entity? entity = engine.ActiveScene.Find(name);
+        if (entity is null) return null;
+        if (entity.GetComponent<UiRect>() is { } widget && entity.GetComponentInParent<Canvas>() is not null)
+            return engine.Pointer.ScreenToWorld(widget.ScreenRect.Center);
+        return entity.Position;
     }
 
     /// <summary>Whole frames of the frame time that cover the seconds given, at least one.</summary>

@@ -8,7 +8,7 @@ namespace Sendero.Platform.Animation;
 /// An entity's animation state machine, driven by named one-shot triggers and boolean flags. The machine
 /// itself (states, clips, transitions) is data, named by <see cref="Controller"/>. While the component is live
 /// it is advanced every frame; each time it becomes live it starts over in its default state, keeping its
-/// flags and any trigger still pending.
+/// flags and any trigger still pending, unless it is set to <see cref="Resume"/>.
 /// </summary>
 public sealed class AnimationStateMachine : Component
 {
@@ -28,6 +28,12 @@ public sealed class AnimationStateMachine : Component
     private bool _playedThrough;
     private bool _warnedMissingController;
 
+    // Where a resuming machine stopped: its state (-1 for none yet) and its clip's times.
+    private int _stoppedState = -1;
+    private float _stoppedClipTime;
+    private double _stoppedStateTime;
+    private bool _stoppedPlayedThrough;
+
     internal int SystemIndex = -1;
 
     /// <summary>The name of the state machine in the animation data.</summary>
@@ -40,9 +46,14 @@ public sealed class AnimationStateMachine : Component
             if (_controller == value) return;
             _controller = value ?? "";
             _warnedMissingController = false;
+            _stoppedState = -1;
             if (SystemIndex >= 0) Bind();
         }
     }
+
+    /// <summary>Becoming live again, go on in the state and at the time it stopped instead of starting over
+    /// (a menu's once-only intro, say, that must not play again each time its panel shows).</summary>
+    public bool Resume { get; set; }
 
     /// <summary>Multiplies the pace of every clip; 0 stands still.</summary>
     public float Speed { get; set; } = 1f;
@@ -81,6 +92,13 @@ public sealed class AnimationStateMachine : Component
         }
         else
         {
+            if (Resume && _state >= 0)
+            {
+                _stoppedState = _state;
+                _stoppedClipTime = _clipTime;
+                _stoppedStateTime = _stateTime;
+                _stoppedPlayedThrough = _playedThrough;
+            }
             system.Unregister(this);
             // Parts go back to their rest pose, so the next start binds against the same pose.
             if (!Entity.IsDestroyed) ResetAllChannels();
@@ -131,7 +149,17 @@ public sealed class AnimationStateMachine : Component
         _definition = definition;
         _plan = plan;
         _channels = channels;
-        EnterState(definition.DefaultState);
+        if (Resume && _stoppedState >= 0 && _stoppedState < definition.States.Count) ResumeState();
+        else EnterState(definition.DefaultState);
+    }
+
+    private void ResumeState()
+    {
+        EnterState(_stoppedState);
+        _clipTime = _stoppedClipTime;
+        _stateTime = _stoppedStateTime;
+        _playedThrough = _stoppedPlayedThrough;
+        ApplyPose(_plan!.StateClip[_state], _clipTime);
     }
 
     private static bool HasWarnedColour(BoundChannel[] channels, int upTo, Entity target)

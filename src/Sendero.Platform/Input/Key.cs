@@ -10,4 +10,10 @@ public enum Key
     R,
     Left,
     Right,
+    Up,
+    Down,
+    Tab,
+    /// <summary>Either shift key; with Tab it goes backwards.</summary>
+    Shift,
+    N,
 }

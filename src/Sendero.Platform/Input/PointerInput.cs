@@ -10,7 +10,9 @@ namespace Sendero.Platform.Input;
 /// Each pointer phase the source is read once; the UI gets the first look, and what it does not take goes
 /// to the topmost collider under the pointer by draw order, seen through the main camera: pointer-over on its
 /// entity's behaviours every frame, pointer-leave on the previous one's when that changes. Behaviours ask for
-/// the button inside those hooks. Every host routes the same way; it only supplies the source.
+/// the button inside those hooks. Every host routes the same way; it only supplies the source. The keyboard's
+/// presses come in here too, as a click at the focused thing (<see cref="PressAt"/>). When a new scene is on,
+/// presses the source still holds from before it are dropped.
 /// </summary>
 public sealed class PointerInput
 {
@@ -18,6 +20,12 @@ public sealed class PointerInput
     private readonly ColliderPicker _picker;
     private bool _wasHeld;
     private Collider? _over;
+    private Entities.Scene? _sceneRead;
+    private KeyboardClick _keyboardClick;
+    private Vector2 _keyboardClickAt;
+
+    // A keyboard press: the button goes down at the point in one frame and up in the next.
+    private enum KeyboardClick : byte { None, DownDue, UpDue }
 
     internal PointerInput(Engine engine)
     {
@@ -57,6 +65,17 @@ public sealed class PointerInput
     internal Func<PointerInput, bool>? UiOverride { get; set; }
     internal Func<Vector2, Collider?>? PickerOverride { get; set; }
 
+    /// <summary>This frame's button comes from a keyboard press, not from the source.</summary>
+    public bool PressedByKeyboard { get; private set; }
+
+    /// <summary>A click at a design pixel, as the keyboard presses things: down in the next pointer phase, up in
+    /// the one after, routed like any click. The source is not read meanwhile.</summary>
+    public void PressAt(Vector2 screen)
+    {
+        _keyboardClick = KeyboardClick.DownDue;
+        _keyboardClickAt = screen;
+    }
+
     /// <summary>True when the UI took the pointer this frame.</summary>
     public bool TakenByUi { get; private set; }
 
@@ -65,9 +84,29 @@ public sealed class PointerInput
 
     internal void ReadSource()
     {
-        PointerSample s = Source?.Read() ?? default;
+        if (!ReferenceEquals(_sceneRead, _engine.ActiveScene))
+        {
+            _sceneRead = _engine.ActiveScene;
+            Source?.DiscardPending();
+        }
+        PressedByKeyboard = _keyboardClick != KeyboardClick.None;
+        PointerSample s;
+        switch (_keyboardClick)
+        {
+            case KeyboardClick.DownDue:
+                s = new PointerSample(_keyboardClickAt, true);
+                _keyboardClick = KeyboardClick.UpDue;
+                break;
+            case KeyboardClick.UpDue:
+                s = new PointerSample(_keyboardClickAt, false);
+                _keyboardClick = KeyboardClick.None;
+                break;
+            default:
+                s = Source?.Read() ?? default;
+                break;
+        }
         ScreenPosition = s.ScreenPosition;
-        Present = s.Present && Source is not null;
+        Present = s.Present;
         ButtonHeld = s.ButtonHeld;
         ButtonDown = s.ButtonHeld && !_wasHeld;
         ButtonUp = !s.ButtonHeld && _wasHeld;

@@ -106,11 +106,11 @@ public sealed class LayerTable
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ReadLimits.ContentFile);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileReadError ex)
         {
-            throw new InvalidDataException($"{path}: cannot be read: {ex.Message}", ex);
+            throw new InvalidDataException($"{path}: {ex.Message}", ex);
         }
         return Parse(text, path);
     }

@@ -1,4 +1,5 @@
 using Sendero.Platform.Entities;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Platform.Scenes;
 
@@ -6,12 +7,22 @@ namespace Sendero.Platform.Scenes;
 public sealed class CodeSceneSource : ISceneSource
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SolutionFile.Result> _solutions = new(StringComparer.Ordinal);
 
     public CodeSceneSource Add(string name, Action<Scene> build)
     {
         _builders[name] = build;
         return this;
     }
+
+    /// <summary>Gives a scene a stored solution, as a solution file would.</summary>
+    public CodeSceneSource AddSolution(LevelSolution solution)
+    {
+        _solutions[solution.Scene] = new SolutionFile.Result(solution, null);
+        return this;
+    }
+
+    public SolutionFile.Result? FindSolution(string sceneName) => _solutions.GetValueOrDefault(sceneName);
 
     public bool Exists(string sceneName) => _builders.ContainsKey(sceneName);
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Audio;
+using Sendero.Platform.Content;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Services;
@@ -24,8 +25,10 @@ public sealed class GameContent : IContentLookup
     public const string SortingLayerFile = "sorting-layers.json";
 
     private GameContent(string root, ArtLibrary art, AnimationLibrary animations, SoundLibrary sounds,
-        IReadOnlySet<string> shaders, MaterialLibrary materials, LayerTable layers, SortingLayerTable sortingLayers)
+        IReadOnlySet<string> shaders, MaterialLibrary materials, LayerTable layers, SortingLayerTable sortingLayers,
+        IReadOnlyList<string> faults)
     {
+        Faults = faults;
         Root = root;
         Art = art;
         Animations = animations;
@@ -48,10 +51,16 @@ public sealed class GameContent : IContentLookup
     public LayerTable Layers { get; }
     public SortingLayerTable SortingLayers { get; }
 
+    /// <summary>Files every scene depends on (the two layer tables) that are there but broken, one line each
+    /// naming the file. The game would run on stand-in tables and play wrongly, so the hosts show these instead
+    /// of starting. A missing table is no fault: the standard one is meant for that.</summary>
+    public IReadOnlyList<string> Faults { get; }
+
     /// <summary>Loads what the folder holds; a broken file is reported to the log and the rest still loads.</summary>
     public static GameContent Load(string root, Log log)
     {
         if (!Directory.Exists(root)) log.Warning($"Content folder {root} not found; running with no content.");
+        var faults = new List<string>();
         SortingLayerTable sorting;
         try
         {
@@ -60,7 +69,19 @@ public sealed class GameContent : IContentLookup
         catch (InvalidDataException ex)
         {
             log.Error(ex.Message + "; using the standard sorting layers");
+            if (!IsMissing(ex)) faults.Add(ex.Message);
             sorting = SortingLayerTable.Standard;
+        }
+        LayerTable layers;
+        try
+        {
+            layers = LayerTable.Load(Path.Combine(root, LayerTable.FileName));
+        }
+        catch (InvalidDataException ex)
+        {
+            log.Error(ex.Message + "; using the default layers");
+            faults.Add(ex.Message);
+            layers = new LayerTable();
         }
         IReadOnlySet<string> shaders = ShaderNames(Path.Combine(root, ShaderFolder));
         return new GameContent(
@@ -70,9 +91,12 @@ public sealed class GameContent : IContentLookup
             SoundLibrary.Load(Path.Combine(root, SoundFolder), log),
             shaders,
             MaterialLibrary.Load(Path.Combine(root, MaterialFolder), shaders.Contains, log),
-            LayerTable.LoadOrDefault(Path.Combine(root, LayerTable.FileName), log),
-            sorting);
+            layers,
+            sorting,
+            faults);
     }
+
+    private static bool IsMissing(InvalidDataException ex) => ex.InnerException is FileReadError { Fault: FileReadFault.Missing };
 
     public bool Has(ContentKind kind, string name) => kind switch
     {

@@ -1,4 +1,5 @@
 using Sendero.Platform.Entities;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Platform.Scenes;
 
@@ -14,4 +15,8 @@ public interface ISceneSource
     /// <summary>The template at a path such as "templates/liquid/WaterDrop", for code that spawns by path;
     /// null when this source has no templates or that one is missing or broken.</summary>
     Template? FindTemplate(string path) => null;
+
+    /// <summary>The stored solution of a scene, read with the solution file's own checks; null when the scene keeps
+    /// none (no file, or a source without solutions). A broken file gives its error instead of a solution.</summary>
+    SolutionFile.Result? FindSolution(string sceneName) => null;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Sendero.Platform.Content;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 
 namespace Sendero.Platform.Scenes;
@@ -18,6 +19,7 @@ public sealed class JsonSceneSource : ISceneSource
     private readonly Dictionary<string, JsonElement> _parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BuildPlan> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SolutionFile.Result?> _solutions = new(StringComparer.Ordinal);
 
     /// <param name="scenesRoot">The folder holding the scene files and templates/.</param>
     /// <param name="registry">The component classes scene data may name.</param>
@@ -113,6 +115,23 @@ public sealed class JsonSceneSource : ISceneSource
 
     Template? ISceneSource.FindTemplate(string path) => GetTemplate(path);
 
+    /// <summary>solutions/NAME.json under the root, read on first use and kept like the scene files.</summary>
+    public SolutionFile.Result? FindSolution(string sceneName)
+    {
+        lock (_gate)
+        {
+            if (_solutions.TryGetValue(sceneName, out SolutionFile.Result? kept)) return kept;
+            SolutionFile.Result? read = null;
+            if (SceneCatalog.IsSceneName(sceneName))
+            {
+                string path = SolutionFile.PathFor(Catalog.Root, sceneName);
+                if (File.Exists(path)) read = SolutionFile.Load(path);
+            }
+            _solutions[sceneName] = read;
+            return read;
+        }
+    }
+
     /// <summary>Forgets every parsed file and checked scene, so edited files are read again.
     /// Template objects stay the same; they are read again at their next use.</summary>
     public void ClearCache()
@@ -121,6 +140,7 @@ public sealed class JsonSceneSource : ISceneSource
         {
             _parsed.Clear();
             _scenes.Clear();
+            _solutions.Clear();
             foreach (JsonTemplate t in _templates.Values) t.Unload();
         }
     }
@@ -227,10 +247,10 @@ public sealed class JsonSceneSource : ISceneSource
     {
         if (_parsed.TryGetValue(fullPath, out JsonElement cached)) return cached;
         string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = BoundedFile.ReadText(fullPath, ReadLimits.ContentFile); }
+        catch (FileReadError e)
         {
-            session.Errors.Add(new SceneError(display, "cannot be read: " + e.Message));
+            session.Errors.Add(new SceneError(display, e.Message));
             return null;
         }
         try

@@ -1,3 +1,5 @@
+using Sendero.Platform.Content;
+
 namespace Sendero.Platform.Services;
 
 /// <summary>The one way content folders are read: every *.json file, in name order, as (file name, text).</summary>
@@ -19,11 +21,11 @@ public static class ContentFiles
         {
             try
             {
-                files.Add((Path.GetFileName(path), File.ReadAllText(path)));
+                files.Add((Path.GetFileName(path), BoundedFile.ReadText(path, ReadLimits.ContentFile)));
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (FileReadError ex)
             {
-                errors.Add($"{Path.GetFileName(path)}: cannot be read: {ex.Message}");
+                errors.Add($"{Path.GetFileName(path)}: {ex.Message}");
             }
         }
         return files;

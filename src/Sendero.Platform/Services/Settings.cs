@@ -47,11 +47,11 @@ public sealed class Settings
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ReadLimits.Settings);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileReadError ex)
         {
-            log.Warning($"Settings: {path}: cannot be read: {ex.Message}; using the defaults");
+            log.Warning($"Settings: {path}: {ex.Message}; using the defaults");
             return;
         }
         if (!ContentJson.TryParse(path, text, out JsonDocument? doc, out string? error))

@@ -8,7 +8,8 @@ namespace Sendero.Platform.UI;
 /// A clickable widget. A press calls <see cref="Operation"/> on the behaviours of <see cref="Target"/> as a named
 /// message, with <see cref="Argument"/> when one is set. Only interactable buttons take presses.
 /// Its look: the tint of its state is multiplied into the images and texts of its entity; a button that is
-/// not interactable shows <see cref="LockedArt"/> over its centre when set.
+/// not interactable shows <see cref="LockedArt"/> over its centre when set. A press on a button that is not
+/// interactable calls nothing but is reported through <see cref="Refused"/>, so the game can say why.
 /// </summary>
 public sealed class Button : Component
 {
@@ -39,6 +40,11 @@ public sealed class Button : Component
     /// <summary>Size of the lock art as a fraction of the button's smaller side.</summary>
     public float LockedArtScale { get; set; } = 0.6f;
 
+    /// <summary>The default action of the card or panel this button sits on ("Next level" on the end card):
+    /// while it is on screen, N presses it, and so does Enter while the keyboard's focus is not shown; the
+    /// focus goes to it when what had the focus is gone (the card opened over it).</summary>
+    public bool DefaultAction { get; set; }
+
     /// <summary>The pointer is over this button.</summary>
     public bool IsHovered { get; internal set; }
 
@@ -63,6 +69,12 @@ public sealed class Button : Component
     /// such as a click sound, which must start before the operation may hide the button).</summary>
     public event Action<Button>? Pressed;
 
+    /// <summary>Raised by a press on this button while it is not interactable (a locked level tile).</summary>
+    public event Action<Button>? Refused;
+
+    /// <summary>Something hears this button's refused presses: pressing it while locked still tells the player something.</summary>
+    public bool HasRefusalListeners => Refused is not null;
+
     /// <summary>Presses the button as a click would. Does nothing when it is not interactable or not live.</summary>
     public bool Press()
     {
@@ -70,6 +82,15 @@ public sealed class Button : Component
         Pressed?.Invoke(this);
         if (Argument is int a) Target.SendMessage(Operation, a);
         else Target.SendMessage(Operation);
+        return true;
+    }
+
+    /// <summary>A press that a locked button turns away: tells whoever listens, calls no operation. Does
+    /// nothing when the button is interactable or not live.</summary>
+    public bool Refuse()
+    {
+        if (Interactable || !IsLive) return false;
+        Refused?.Invoke(this);
         return true;
     }
 }

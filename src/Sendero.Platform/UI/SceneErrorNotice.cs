@@ -15,6 +15,10 @@ public sealed class SceneErrorNotice : Behaviour
     /// many characters (a longer word keeps its own line); 0 leaves the error as it is.</summary>
     public int WrapColumns;
 
+    /// <summary>The most lines the message shows: the first errors that fit, then how many more there are (the
+    /// log has them all); 0 shows every error.</summary>
+    public int MaxLines;
+
     protected internal override void OnFirstFrame()
     {
         string? error = Engine.LastSceneError;
@@ -23,7 +27,7 @@ public sealed class SceneErrorNotice : Behaviour
             Panel?.SetActive(false);
             return;
         }
-        if (Message is not null) Message.Text = WrapColumns > 0 ? Wrap(error, WrapColumns) : error;
+        if (Message is not null) Message.Text = ErrorSummary.Fit(error.Split('\n'), WrapColumns, MaxLines);
         Panel?.SetActive(true);
     }
 
@@ -31,32 +35,5 @@ public sealed class SceneErrorNotice : Behaviour
     {
         Panel?.SetActive(false);
         Engine.ClearSceneError();
-    }
-
-    internal static string Wrap(string text, int columns)
-    {
-        var result = new System.Text.StringBuilder(text.Length + 16);
-        string[] lines = text.Split('\n');
-        for (int l = 0; l < lines.Length; l++)
-        {
-            if (l > 0) result.Append('\n');
-            int lineLength = 0;
-            foreach (string word in lines[l].Split(' '))
-            {
-                if (lineLength > 0 && lineLength + 1 + word.Length > columns)
-                {
-                    result.Append('\n');
-                    lineLength = 0;
-                }
-                else if (lineLength > 0)
-                {
-                    result.Append(' ');
-                    lineLength++;
-                }
-                result.Append(word);
-                lineLength += word.Length;
-            }
-        }
-        return result.ToString();
     }
 }

@@ -27,6 +27,6 @@ public sealed class UiImage : Component, IColourable
     /// <summary>Keep the art's own proportions inside the rect instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 
-    /// <summary>The pointer over this image does not reach what lies below (the world or other widgets).</summary>
+    /// <summary>The pointer over this image, while it is shown, does not reach what lies below (the world or other widgets).</summary>
     public bool BlocksPointer { get; set; }
 }

@@ -6,7 +6,8 @@ namespace Sendero.Platform.UI;
 /// <summary>
 /// Lays out the UI trees and routes the pointer to buttons. Draw order is tree order: a canvas of higher
 /// sort order over a lower one, a parent under its children, earlier siblings under later ones; the pointer
-/// goes to the topmost widget first. A press is a button going down and coming up over the same button.
+/// goes to the topmost widget first. A press is a button going down and coming up over the same button; on
+/// a button that is not interactable the same gesture is a refused press.
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,6 +16,7 @@ public sealed class UiSystem
     private long _nextSerial = 1;
     private Button? _hovered;
     private Button? _pressed;
+    private Button? _pressedLocked;
 
     internal UiSystem() { }
 
@@ -114,18 +116,26 @@ public sealed class UiSystem
     /// interactable button; null when nothing is there or the topmost one is not such a button.</summary>
     public Button? HitTest(Vector2 designPoint)
     {
+        Button? b = TopButtonAt(designPoint);
+        return b is not null && b.Interactable ? b : null;
+    }
+
+    /// <summary>The live button, interactable or not, that the topmost widget taking the pointer at the point
+    /// is or sits in; null when that widget belongs to no button, or nothing is there.</summary>
+    public Button? TopButtonAt(Vector2 designPoint)
+    {
         for (int i = _nodes.Count - 1; i >= 0; i--)
         {
             UiNode n = _nodes[i];
             if (!TakesPointer(n) || !n.Rect.Contains(designPoint)) continue;
             Button? b = n.Button ?? n.Entity.GetComponentInParent<Button>();
-            return b is not null && b.IsLive && b.Interactable ? b : null;
+            return b is not null && b.IsLive ? b : null;
         }
         return null;
     }
 
     /// <summary>True when the point is over a widget that keeps the pointer from the world: any button,
-    /// interactable or not, or an image that blocks.</summary>
+    /// interactable or not, or a shown image that blocks (a hidden one blocks nothing).</summary>
     public bool IsPointerBlocked(Vector2 designPoint)
     {
         for (int i = _nodes.Count - 1; i >= 0; i--)
@@ -133,27 +143,38 @@ public sealed class UiSystem
         return false;
     }
 
-    private static bool TakesPointer(in UiNode n) => n.Button is not null || n.Image is { BlocksPointer: true };
+    private static bool TakesPointer(in UiNode n) => n.Button is not null || n.Image is { BlocksPointer: true, Visible: true };
 
     /// <summary>
     /// The pointer this frame: tracks hover and press and presses a button when the primary button comes up
-    /// over the same button it went down on. Returns true when the pointer is over UI that blocks it.
+    /// over the same button it went down on (or refuses the press, when that button is not interactable).
+    /// Returns true when the pointer is over UI that blocks it.
     /// </summary>
     public bool HandlePointer(Vector2 designPosition, bool down, bool up, bool held)
     {
         Layout();
-        Button? over = HitTest(designPosition);
+        Button? top = TopButtonAt(designPosition);
+        Button? over = top is not null && top.Interactable ? top : null;
+        Button? locked = top is not null && !top.Interactable ? top : null;
         SetHovered(over);
-        if (down) SetPressed(over);
+        if (down)
+        {
+            SetPressed(over);
+            _pressedLocked = locked;
+        }
         if (up)
         {
             Button? pressed = _pressed;
+            Button? pressedLocked = _pressedLocked;
             SetPressed(null);
+            _pressedLocked = null;
             if (pressed is not null && pressed == over) pressed.Press();
+            else if (pressedLocked is not null && pressedLocked == locked) pressedLocked.Refuse();
         }
         else if (!held && !down)
         {
             SetPressed(null);
+            _pressedLocked = null;
         }
         return IsPointerBlocked(designPosition);
     }

@@ -7,6 +7,12 @@ namespace Sendero.Platform.UI;
 /// <summary>A line or block of text in the UI, laid out inside its rect. Lines break at '\n' only.</summary>
 public sealed class UiText : Component
 {
+    /// <summary>From one line to the next, in font sizes: n lines stand (n - 1) × this × FontSize + FontSize tall.</summary>
+    public const float LineSpacing = 1.18f;
+
+    /// <summary>The height of a block of that many lines, in design pixels.</summary>
+    public float BlockHeight(int lines) => lines <= 0 ? 0 : FontSize * (LineSpacing * (lines - 1) + 1);
+
     public string Text { get; set; } = "";
     public Rgba Color { get; set; } = Rgba.White;
 

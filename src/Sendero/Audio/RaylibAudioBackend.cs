@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sendero.Desktop.Diagnostics;
 using Sendero.Platform.Audio;
 using Sendero.Platform.Services;
 
@@ -37,7 +38,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend(Log log)
     {
-        Raylib.InitAudioDevice();
+        // The backend says itself when there is no device; the sound system's own account of it is only noise.
+        using (NativeLogs.Quieted()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("Audio: no sound device; the game runs silent.");

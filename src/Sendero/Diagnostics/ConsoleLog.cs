@@ -2,19 +2,24 @@ using Sendero.Platform.Services;
 
 namespace Sendero.Desktop.Diagnostics;
 
-/// <summary>Echoes the development log to the console: information to standard output, the rest to standard error.</summary>
+/// <summary>
+/// Echoes the development log to the console: warnings and errors to standard error. The information lines are
+/// the game's development notes (some behaviours write one every frame), so they reach standard output only
+/// with --verbose; the log keeps them either way, for the state dump.
+/// </summary>
 public static class ConsoleLog
 {
-    public static void Write(LogLine line)
-    {
-        TextWriter to = line.Level == LogLevel.Info ? Console.Out : Console.Error;
-        to.WriteLine($"[frame {line.Frame}] {Word(line.Level)}: {line.Text}");
-    }
+    public static Action<LogLine> Sink(bool verbose) => Sink(verbose, Console.Out, Console.Error);
 
-    private static string Word(LogLevel level) => level switch
+    public static Action<LogLine> Sink(bool verbose, TextWriter output, TextWriter errors) => line =>
     {
-        LogLevel.Info => "info",
-        LogLevel.Warning => "warning",
-        _ => "error",
+        if (line.Level == LogLevel.Info)
+        {
+            if (verbose) output.WriteLine($"[frame {line.Frame}] info: {line.Text}");
+            return;
+        }
+        errors.WriteLine($"[frame {line.Frame}] {Word(line.Level)}: {line.Text}");
     };
+
+    private static string Word(LogLevel level) => level == LogLevel.Warning ? "warning" : "error";
 }

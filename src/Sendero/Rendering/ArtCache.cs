@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Sendero.Platform.Content;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Services;
 
@@ -16,9 +17,6 @@ namespace Sendero.Desktop.Rendering;
 internal static class ArtCache
 {
     public const string FileName = "art-cache.bin";
-
-    /// <summary>Larger than any cache the game writes by far: a bigger file is not read at all.</summary>
-    public const long MaxFileBytes = 256L << 20;
 
     private const int FormatVersion = 3;
     private static readonly byte[] Magic = "SENDERO-ART"u8.ToArray();
@@ -41,14 +39,15 @@ internal static class ArtCache
         byte[] file;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return "there is none yet";
-            if (info.Length > MaxFileBytes) return $"it is {info.Length} bytes, more than the {MaxFileBytes} a cache can be";
-            file = File.ReadAllBytes(path);
+            file = BoundedFile.ReadBytes(path, ReadLimits.ArtCache);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileReadError ex) when (ex.Fault == FileReadFault.Missing)
         {
-            return $"it cannot be read: {ex.Message}";
+            return "there is none yet";
+        }
+        catch (FileReadError ex)
+        {
+            return $"it {ex.Message}";
         }
 
         if (file.Length < Magic.Length + HashBytes) return "it is cut short";
@@ -133,10 +132,15 @@ internal static class ArtCache
             }
         }
         byte[] hash = SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length));
-        return AtomicFile.Write(path, file =>
+        body.Write(hash);
+        try
         {
-            file.Write(body.GetBuffer(), 0, (int)body.Length);
-            file.Write(hash);
-        });
+            AtomicFile.Write(path, body.GetBuffer().AsSpan(0, (int)body.Length));
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
     }
 }

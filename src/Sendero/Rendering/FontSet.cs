@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sendero.Platform.Content;
 using Sendero.Platform.Services;
 
 namespace Sendero.Desktop.Rendering;
@@ -59,10 +60,12 @@ internal sealed class FontSet : IDisposable
         _regular.Dispose();
     }
 
-    /// <summary>One font file and the sizes baked from it so far.</summary>
+    /// <summary>One font file and the sizes baked from it so far; the file is read, within its size limit, when
+    /// the first size is baked.</summary>
     private sealed class Face(string path) : IDisposable
     {
         private readonly Font?[] _baked = new Font?[Sizes.Length];
+        private byte[]? _data;
         private bool _failed;
 
         public bool Exists { get; } = File.Exists(path);
@@ -73,7 +76,20 @@ internal sealed class FontSet : IDisposable
         {
             if (_baked[index] is Font baked) return baked;
             if (!Usable) return null;
-            Font font = Raylib.LoadFontEx(path, Sizes[index], codepoints, codepoints.Length);
+            if (_data is null)
+            {
+                try
+                {
+                    _data = BoundedFile.ReadBytes(path, ReadLimits.Font);
+                }
+                catch (FileReadError ex)
+                {
+                    log.Warning($"Fonts: \"{path}\" {ex.Message}.");
+                    _failed = true;
+                    return null;
+                }
+            }
+            Font font = Raylib.LoadFontFromMemory(Path.GetExtension(path), _data, Sizes[index], codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(font))
             {
                 log.Warning($"Fonts: \"{path}\" could not be loaded.");

@@ -4,12 +4,14 @@ using Sendero.Platform;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
+using Sendero.Platform.Input;
 
 namespace Sendero.Desktop.Rendering;
 
 /// <summary>
 /// The desktop renderer. Everything is drawn into one picture at the design resolution (540 x 960):
-/// the cameras in depth order with their post-render passes, then the UI; the picture is then shown in
+/// the cameras in depth order with their post-render passes, then the UI and the keyboard's focus ring
+/// (texts larger when the player asked for it); the picture is then shown in
 /// the window as large as fits, with black bars. Plugged into the engine it hands over its render
 /// targets, the art it loaded and the sorting layers.
 /// </summary>
@@ -67,7 +69,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         Raylib.BeginTextureMode(screen);
         BlendModes.BeginOver();
+        _ui.TextScale = engine.Services.Preferences.LargeText ? UiPainter.LargeTextScale : 1f;
         _ui.Draw(rendering.Ui);
+        if (engine.Focus.TryGetRing(out FocusRing ring)) FocusRingPainter.Draw(ring, Raylib.GetTime());
         BlendModes.End();
         Raylib.EndTextureMode();
 

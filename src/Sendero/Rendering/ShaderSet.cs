@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sendero.Platform.Content;
 using Sendero.Platform.Mathematics;
 using Sendero.Platform.Rendering;
 using Sendero.Platform.Services;
@@ -71,7 +72,15 @@ internal sealed class ShaderSet : IDisposable
                 _log.Error($"Shader \"{name}\": no file {path}.");
                 return null;
             }
-            source = File.ReadAllText(path);
+            try
+            {
+                source = BoundedFile.ReadText(path, ReadLimits.ContentFile);
+            }
+            catch (FileReadError ex)
+            {
+                _log.Error($"Shader \"{name}\": {path}: {ex.Message}.");
+                return null;
+            }
         }
         Shader shader = Raylib.LoadShaderFromMemory(null, source);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())

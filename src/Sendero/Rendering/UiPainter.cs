@@ -11,11 +11,14 @@ namespace Sendero.Desktop.Rendering;
 /// <summary>
 /// Draws the laid-out UI into the design picture: images (art, sliced when it has borders, or plain rounded
 /// rectangles), texts with outline and shadow, and buttons in the tint of their state. A button that is not
-/// interactable and has lock art shows the lock instead of what it holds.
+/// interactable and has lock art shows the lock instead of what it holds. With larger text on, every text is
+/// drawn up to <see cref="LargeTextScale"/> times its size, as far as it still fits its box.
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    private const float LineHeight = 1.18f;
+    /// <summary>How much larger texts are drawn when the player asks for larger text.</summary>
+    public const float LargeTextScale = 1.3f;
+
     private const float RoundedTextureRadius = 64f;
 
     private readonly ArtTextureSet _art;
@@ -32,6 +35,9 @@ internal sealed unsafe class UiPainter : IDisposable
         _outlineDirections = new Vector2[8];
         for (int i = 0; i < 8; i++) _outlineDirections[i] = new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4));
     }
+
+    /// <summary>1 for texts at their own size, up to <see cref="LargeTextScale"/> for larger text.</summary>
+    public float TextScale { get; set; } = 1f;
 
     public void Draw(UiSystem ui)
     {
@@ -168,9 +174,10 @@ internal sealed unsafe class UiPainter : IDisposable
         float size = text.FontSize * scale;
         if (size < 1f) return;
         EncodedText encoded = Encode(text);
+        if (TextScale > 1f) size = Enlarged(text, encoded, rect, size);
         Font font = _fonts.Pick(text.Bold, size);
         float spacing = size * 0.02f;
-        float lineHeight = size * LineHeight;
+        float lineHeight = size * UiText.LineSpacing;
         float block = lineHeight * (encoded.Lines.Length - 1) + size;
         float y = text.VerticalAlign switch
         {
@@ -209,6 +216,23 @@ internal sealed unsafe class UiPainter : IDisposable
                 Raylib.DrawTextEx(font, p, at, size, spacing, fill);
             }
         }
+    }
+
+    // As much larger as the box allows, never smaller than the text's own size: the widest line must fit the
+    // box's width and the lines its height (with a little room, since boxes are drawn with some to spare).
+    private float Enlarged(UiText text, EncodedText encoded, DesignRect rect, float size)
+    {
+        float larger = size * TextScale;
+        Font font = _fonts.Pick(text.Bold, larger);
+        float widest = 0;
+        for (int l = 0; l < encoded.Lines.Length; l++)
+            fixed (byte* line = encoded.Lines[l])
+                widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)line, larger, larger * 0.02f).X);
+        if (widest > rect.Width && widest > 0) larger *= rect.Width / widest;
+        float block = larger * (UiText.LineSpacing * (encoded.Lines.Length - 1) + 1);
+        float room = rect.Height * 1.15f;
+        if (block > room && block > 0) larger *= room / block;
+        return MathF.Max(size, larger);
     }
 
     // UTF-8 lines with their terminators, made again only when the text changes.

@@ -19,16 +19,17 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public bool Open(string address)
     {
-        string trimmed = address.Trim();
-        if (!UrlPolicy.IsAllowed(trimmed))
+        if (!UrlPolicy.TryParse(address, out Uri? uri))
         {
             Log?.Warning($"Refused to open \"{address}\": only http, https and mailto addresses are opened.");
             return false;
         }
-        ProcessStartInfo? info = StartInfoFor(trimmed);
+        // The parsed address, never the setting's text as written.
+        string parsed = uri.AbsoluteUri;
+        ProcessStartInfo? info = StartInfoFor(parsed);
         if (info is null)
         {
-            Log?.Warning($"No way to open addresses on this system; \"{trimmed}\" stays closed.");
+            Log?.Warning($"No way to open addresses on this system; \"{parsed}\" stays closed.");
             return false;
         }
         try
@@ -37,7 +38,7 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log?.Warning($"Could not open \"{trimmed}\" with {info.FileName}: {ex.Message}");
+            Log?.Warning($"Could not open \"{parsed}\" with {info.FileName}: {ex.Message}");
             return false;
         }
     }

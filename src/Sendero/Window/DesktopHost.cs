@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sendero.Desktop.Audio;
 using Sendero.Desktop.Diagnostics;
@@ -5,6 +6,8 @@ using Sendero.Desktop.Rendering;
 using Sendero.Desktop.Services;
 using Sendero.Headless;
 using Sendero.Platform;
+using Sendero.Platform.Scripts;
+using Sendero.Platform.Services;
 
 namespace Sendero.Desktop.Window;
 
@@ -12,14 +15,18 @@ namespace Sendero.Desktop.Window;
 public static class DesktopHost
 {
     public const string Title = "Sendero";
-    public const int StartWidth = 540;
-    public const int StartHeight = 960;
+
+    /// <summary>The art the window's icon is drawn from.</summary>
+    public const string IconArt = "logo";
 
     /// <summary>A frame never counts for more than this, so a stall (a dragged window, a breakpoint) is not a leap.</summary>
     public const float MaxFrameTime = 0.1f;
 
     /// <summary>Physics steps a frame of live play counts for at most (two: the game keeps real time down to 30 frames a second).</summary>
     public const int LiveFrameSteps = 2;
+
+    // Set from the signal handler's thread: the frame loop ends as a closed window ends it.
+    private static volatile bool s_quitSignalled;
 
     public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
     {
@@ -28,6 +35,14 @@ public static class DesktopHost
         if (options.InputScript is string scriptPath && (clicks = ScriptedRun.ReadScript(scriptPath, errors)) is null)
             return ExitCodes.BadInput;
 
+        // Without a display the window library crashes instead of failing: ask first.
+        if (OperatingSystem.IsLinux() && X11Display.WhyNoDisplay(Environment.GetEnvironmentVariable) is string noDisplay)
+        {
+            errors.WriteLine($"Sendero: {noDisplay}");
+            return ExitCodes.Failed;
+        }
+
+        setup.Preferences = Preferences.Load(setup.DataFolder, setup.StartupLog);
         Engine engine = setup.CreateEngine();
         if (!engine.SceneSource.Exists(options.Scene))
         {
@@ -37,12 +52,9 @@ public static class DesktopHost
         // Refused addresses are noted in the game's log from now on.
         if (setup.UrlOpener is SystemUrlOpener opener) opener.Log = engine.Log;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the picture is drawn into a texture and shown as one quad, so the window's samples would
-        // smooth nothing and only cost memory and a fill of the window every frame.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
-        if (!Raylib.IsWindowReady())
+        NativeLogs.Route(engine.Log);
+        DesktopWindow? window = DesktopWindow.Open(Title, setup.Preferences, setup.Content!.Art.Get(IconArt), engine.Log);
+        if (window is null)
         {
             errors.WriteLine("Sendero: could not open a window (is there a display?).");
             return ExitCodes.Failed;
@@ -50,6 +62,9 @@ public static class DesktopHost
         startup.Mark("the window open");
         // Escape belongs to the game (pause, back); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
 
         // The audio back end opens the device itself and runs silent when there is none.
         var audio = new RaylibAudioBackend(engine.Log);
@@ -60,10 +75,12 @@ public static class DesktopHost
         startup.Mark("the sound ready");
         var renderer = new RaylibRenderer(setup.Content!, engine.Log, setup.DataFolder.Path, loadingBar: true);
         startup.Mark("the art ready");
+        InputPump? input = null;
         try
         {
             engine.Rendering.Backend = renderer;
-            engine.Keyboard.Source = new RaylibKeySource();
+            input = new InputPump(renderer.WindowToDesign, X11RawButtons.TryStart(engine.Log));
+            engine.Keyboard.Source = input;
             int frameLimit = options.Frames ?? int.MaxValue;
             ScriptedRun? script = null;
             if (clicks is not null)
@@ -71,21 +88,27 @@ public static class DesktopHost
                 script = new ScriptedRun(engine, clicks, options.FrameTime, frameLimit);
             else
             {
-                engine.Pointer.Source = new RaylibPointerSource(renderer);
+                engine.Pointer.Source = input.Pointer;
                 // On the real clock a slow frame slows the game down rather than loading the next frame with more steps.
                 engine.Time.LongestFrameInSteps = LiveFrameSteps;
             }
 
             engine.LoadScene(options.Scene);
-            RunFrames(engine, script, frameLimit, startup);
+            var errorScreen = new ErrorScreen(setup.Content!.Faults);
+            RunFrames(engine, window, input, script, frameLimit, errorScreen, startup);
+            if (errorScreen.Shown) exitCode = ExitCodes.Failed;
 
-            if (options.Screenshot is string shot && !SaveScreenshot(renderer, shot, errors)) exitCode = ExitCodes.Failed;
+            Func<string, bool> screenshot = errorScreen.Shown ? errorScreen.SaveScreenshot : renderer.SaveScreenshot;
+            if (options.Screenshot is string shot && !SaveScreenshot(screenshot, shot, errors)) exitCode = ExitCodes.Failed;
             if (options.Dump is string dump && !StateDump.TryWriteFile(engine, dump, errors)) exitCode = ExitCodes.Failed;
         }
         finally
         {
-            // Whatever ended the loop, the window and the audio device are given back.
+            // Whatever ended the loop, the window's place is kept and the window and the audio device are given back.
+            window.Remember();
             engine.Pointer.Source = null;
+            engine.Keyboard.Source = null;
+            input?.Dispose();
             engine.Rendering.Backend = null;
             renderer.Dispose();
             engine.Audio.Backend = null;
@@ -95,39 +118,56 @@ public static class DesktopHost
         return exitCode;
     }
 
-    /// <summary>Frames in the window until it is closed, the game quits or the frame limit is reached: the
-    /// script's steps when there is one, else frames of the clock's time.</summary>
-    private static void RunFrames(Engine engine, ScriptedRun? script, int frameLimit, StartupClock startup)
+    private static void QuitOnSignal(PosixSignalContext context)
     {
-        bool pictureShown = false;
-        int appliedFrameRate = int.MinValue;
+        context.Cancel = true;
+        s_quitSignalled = true;
+    }
+
+    /// <summary>
+    /// Frames in the window until it is closed, the game quits or the frame limit is reached: the script's steps
+    /// when there is one, else frames of the clock's time; the error screen instead once the game cannot go on.
+    /// Between frames the input pump waits out the frame's time, looking at the input all along, so no click is
+    /// lost however short.
+    /// </summary>
+    private static void RunFrames(Engine engine, DesktopWindow window, InputPump input, ScriptedRun? script, int frameLimit, ErrorScreen errorScreen, StartupClock startup)
+    {
+        Raylib.SetTargetFPS(0);
         int liveFrames = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(script?.Finished ?? liveFrames >= frameLimit))
+        bool firstPicture = true;
+        double frameStart = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose() && !s_quitSignalled && !engine.QuitRequested && !(script?.Finished ?? false) && liveFrames < frameLimit)
         {
-            int frameRate = engine.Time.TargetFrameRate;
-            if (frameRate != appliedFrameRate)
-            {
-                Raylib.SetTargetFPS(frameRate);
-                appliedFrameRate = frameRate;
-            }
+            double now = Raylib.GetTime();
+            float delta = (float)(now - frameStart);
+            frameStart = now;
+            if (input.FullscreenAsked) window.ToggleFullscreen();
+            engine.Window.Report(Raylib.IsWindowFocused());
+
             Raylib.BeginDrawing();
-            if (script is not null)
+            if (!errorScreen.Shown)
             {
-                script.Step();
+                if (script is not null) script.Step();
+                else engine.RunFrame(Math.Clamp(delta, 0f, MaxFrameTime));
             }
-            else
-            {
-                engine.RunFrame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-                liveFrames++;
-            }
+            liveFrames++;
+            input.FrameRead();
+            errorScreen.Watch(engine);
+            errorScreen.Draw();
             Raylib.EndDrawing();
-            if (pictureShown) continue;
-            pictureShown = true;
-            engine.Log.Info(startup.FirstPictureLine());
+            input.Look();
+
+            if (firstPicture)
+            {
+                firstPicture = false;
+                engine.Log.Info(startup.FirstPictureLine());
+            }
+            int frameRate = engine.Time.TargetFrameRate;
+            if (frameRate > 0) input.WaitUntil(frameStart + 1.0 / frameRate);
         }
     }
 
-    private static bool SaveScreenshot(RaylibRenderer renderer, string path, TextWriter errors)
+    private static bool SaveScreenshot(Func<string, bool> save, string path, TextWriter errors)
     {
         try
         {
@@ -139,7 +179,7 @@ public static class DesktopHost
             errors.WriteLine($"Sendero: cannot make the folder for screenshot {path}: {ex.Message}");
             return false;
         }
-        if (renderer.SaveScreenshot(path)) return true;
+        if (save(path)) return true;
         errors.WriteLine($"Sendero: the screenshot {path} could not be saved.");
         return false;
     }

@@ -30,6 +30,11 @@ public class AnimationContentTests
     [InlineData("Flag", "Termino", "")]
     [InlineData("Explosion", "Explo", "")]
     [InlineData("Cloud", "", "")]
+    [InlineData("Jetpack", "Inicia,Termina", "")]
+    [InlineData("Trampolin", "Jump", "")]
+    [InlineData("Portal", "Mueve", "")]
+    [InlineData("Lever", "On", "")]
+    [InlineData("LeverBridge", "Mueve", "")]
     public void MachinesOfferTheTriggersAndFlagsTheGameSets(string machine, string triggers, string flags)
     {
         StateMachineDefinition? m = Library.Value.Find(machine);

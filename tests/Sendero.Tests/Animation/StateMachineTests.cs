@@ -148,6 +148,26 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void AResumingMachineGoesOnWhereItStoppedWhenLiveAgain()
+    {
+        var f = new AnimationFixture(Machine);
+        f.Machine.Resume = true;
+        f.Rig.SetActive(false);
+        f.Rig.SetActive(true);
+        Assert.Equal("Idle", f.Machine.CurrentState); // nothing to go on from yet: the default state
+
+        f.Machine.SetTrigger("Hurt");
+        f.Advance(0.1f); // into Hurt, and 0.1 s of it
+        f.Advance(0.3f);
+        f.Rig.SetActive(false);
+        f.Rig.SetActive(true);
+        Assert.Equal("Hurt", f.Machine.CurrentState);
+        Assert.Equal(0.4f, f.Machine.StateTime, 4);
+        f.Advance(0.2f);
+        Assert.Equal(0.6f, f.Machine.StateTime, 4);
+    }
+
+    [Fact]
     public void AMachineNotInTheLibraryWarnsOnceAndStaysStill()
     {
         var f = new AnimationFixture(Machine, controller: "Nope");

@@ -47,6 +47,7 @@ public class SoundLibraryTests
     {
         "ui_click", "ui_back", "pin_pull", "pin_refuse", "footstep", "hero_death", "explosion", "level_win",
         "flag_reached", "splash", "lava_sizzle", "water_rise", "gun_shot", "enemy_death", "logo_chime",
+        "jetpack_whoosh", "trampoline_boing", "portal_warp",
     };
 
     private static readonly Lazy<SoundLibrary> Content = new(() => SoundLibrary.Load(ContentFolders.Sounds, new Log()));

@@ -14,6 +14,10 @@ public class AutoplayCommandLineTests
             new LaunchOptions { Autoplay = "Nivel 3", Headless = true, FrameTime = 0.01, Failing = "pulls the bottom pin first" } },
         { new[] { "--headless", "--autoplay=Nivel 12", "--failing=0", "--data-dir", "/tmp/d", "--dump", "end.json" },
             new LaunchOptions { Autoplay = "Nivel 12", Headless = true, Failing = "0", DataDir = "/tmp/d", Dump = "end.json" } },
+        { new[] { "--autoplay", "all", "--all-failing", "--jobs", "4" },
+            new LaunchOptions { Autoplay = "all", Headless = true, AllFailing = true, Jobs = 4 } },
+        { new[] { "--fairness", "Nivel 7, Nivel 12", "--dt", "0.02", "--content", "c" },
+            new LaunchOptions { Fairness = "Nivel 7, Nivel 12", Headless = true, FrameTime = 0.02, ContentDir = "c" } },
     };
 
     [Theory]
@@ -33,6 +37,14 @@ public class AutoplayCommandLineTests
     [InlineData(new[] { "--autoplay", "Nivel 3", "--seconds", "5" }, "--seconds does not go with --autoplay")]
     [InlineData(new[] { "--autoplay", "Nivel 3", "--frames", "5" }, "--frames does not go with --autoplay")]
     [InlineData(new[] { "--autoplay", "Nivel 3", "--failing", " " }, "--failing: ' ' is not a name")]
+    [InlineData(new[] { "--all-failing" }, "--all-failing replays the failing sequences of --autoplay levels")]
+    [InlineData(new[] { "--autoplay", "Nivel 3", "--failing", "0", "--all-failing" }, "give one of them")]
+    [InlineData(new[] { "--jobs", "2" }, "--jobs sets how many replays of --autoplay or --fairness run at once")]
+    [InlineData(new[] { "--autoplay", "all", "--jobs", "0" }, "--jobs: '0' is not a whole number, 1 or more")]
+    [InlineData(new[] { "--fairness", "all", "--autoplay", "all" }, "--autoplay and --fairness are two different runs")]
+    [InlineData(new[] { "--fairness", "all", "--seconds", "3" }, "--seconds does not go with --fairness")]
+    [InlineData(new[] { "--fairness", "all", "--data-dir", "d" }, "--data-dir does not go with --fairness")]
+    [InlineData(new[] { "--fairness", "all", "--failing", "0" }, "--failing does not go with --fairness")]
     public void BadAutoplayLinesAreRefused(string[] args, string message)
     {
         ParseOutcome outcome = Parse(args);
@@ -40,12 +52,14 @@ public class AutoplayCommandLineTests
         Assert.Contains(message, outcome.Error);
     }
 
-    private static (int Code, string Output, string Errors) Autoplay(string scene, string? failing = null, string? scenesRoot = null)
+    private static (int Code, string Output, string Errors) Autoplay(string scene, string? failing = null, string? scenesRoot = null) =>
+        Autoplay(new LaunchOptions { Autoplay = scene, Headless = true, Failing = failing }, scenesRoot);
+
+    private static (int Code, string Output, string Errors) Autoplay(LaunchOptions options, string? scenesRoot = null)
     {
         string data = LevelReplay.CreateFreshDataFolder();
         try
         {
-            var options = new LaunchOptions { Autoplay = scene, Headless = true, Failing = failing };
             var output = new StringWriter();
             var errors = new StringWriter();
             int code = AutoplayRunner.Play(options, LevelReplay.ForContent(ReplayFolders.Content, data, scenesRoot ?? ReplayFolders.Fixtures), output, errors);
@@ -72,6 +86,45 @@ public class AutoplayCommandLineTests
         Assert.StartsWith(scene + ", ", output);
         Assert.Single(output.TrimEnd().Split('\n'));
         Assert.Equal("", errors);
+    }
+
+    [Fact]
+    public void SeveralLevelsPrintALineEachInLevelOrderAndASummary()
+    {
+        var (exit, output, errors) = Autoplay(new LaunchOptions { Autoplay = "Nivel 2, Nivel 1", Headless = true, AllFailing = true });
+        string[] lines = output.TrimEnd().Split('\n');
+        Assert.Equal(ExitCodes.Done, exit);
+        Assert.Equal("", errors);
+        Assert.Equal(6, lines.Length);
+        Assert.StartsWith("Nivel 1, solution: won at 5.6", lines[0]);
+        Assert.StartsWith("Nivel 1, failing \"never pulls the pin\": timed out", lines[1]);
+        Assert.StartsWith("Nivel 1, failing \"clicks the flag instead of the pin\": timed out", lines[2]);
+        Assert.StartsWith("Nivel 2, solution: won", lines[3]);
+        Assert.StartsWith("Nivel 2, failing \"pulls the pin once the hero is already waiting\": died", lines[4]);
+        Assert.Matches(@"^2 levels: 2 of 2 solutions won; 3 of 3 failing sequences lost\. 5 replays, [0-9.]+ s of game time in [0-9.]+ s on \d+ threads", lines[5]);
+    }
+
+    [Fact]
+    public void OneSolutionThatDoesNotWinFailsTheRunAndIsNamed()
+    {
+        // The fixture "Nivel 3" is broken on purpose: its solution has no clicks, and its failing sequence wins.
+        var (exit, output, _) = Autoplay(new LaunchOptions { Autoplay = "all", Headless = true, AllFailing = true });
+        Assert.Equal(ExitCodes.Failed, exit);
+        Assert.Contains("3 levels: 2 of 3 solutions won; 3 of 4 failing sequences lost.", output);
+        Assert.EndsWith("Not as they must be: Nivel 3, solution; Nivel 3, failing \"pulls the pin early\".", output.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("Nivel 1, Nivel 2", "0", null, "--failing picks a sequence of one level")]
+    [InlineData("Nivel 1, Nivel 2", null, "/tmp/d", "--data-dir goes with the replay of one solution or failing sequence")]
+    [InlineData("Nivel 1, Nivel 1", null, null, "--autoplay \"Nivel 1, Nivel 1\": \"Nivel 1\" is named twice.")]
+    [InlineData("Nivel 1, Nivel 4", null, null, "\"Nivel 4\" has no stored solution")]
+    public void ARequestForSeveralLevelsThatCannotBeMetIsABadRequest(string levels, string? failing, string? dataDir, string error)
+    {
+        var (exit, output, errors) = Autoplay(new LaunchOptions { Autoplay = levels, Headless = true, Failing = failing, DataDir = dataDir });
+        Assert.Equal(ExitCodes.BadInput, exit);
+        Assert.Equal("", output);
+        Assert.Contains(error, errors);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Autoplay;
 

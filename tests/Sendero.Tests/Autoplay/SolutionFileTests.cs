@@ -1,4 +1,5 @@
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Autoplay;
 
@@ -33,6 +34,23 @@ public class SolutionFileTests
         Assert.Equal(2, s.Failing.Count);
         Assert.Equal(new[] { ScriptedClick.AtScreen(1, 270, 700) }, s.Failing[0].Clicks);
         Assert.Empty(s.Failing[1].Clicks);
+    }
+
+    [Fact]
+    public void AcceptedOrdersAndATimingWindowAreRead()
+    {
+        LevelSolution s = Parse("""
+            {"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "Llave 1"}, {"time": 3, "entity": "Llave 2"}],
+             "accepted": [["Llave 2", "Llave 1"], ["Llave 1", "Llave 3", "Llave 2"]], "timingWindow": 0.4}
+            """).Solution!;
+        Assert.Equal(new[] { new[] { "Llave 2", "Llave 1" }, new[] { "Llave 1", "Llave 3", "Llave 2" } }, s.Accepted);
+        Assert.Equal(0.4, s.TimingWindow);
+        Assert.Equal(0.4, s.Window);
+
+        LevelSolution plain = Parse("""{"scene": "Nivel 3", "idea": "x", "solution": []}""").Solution!;
+        Assert.Empty(plain.Accepted);
+        Assert.Null(plain.TimingWindow);
+        Assert.Equal(LevelSolution.ClickWindow, plain.Window);
     }
 
     [Fact]
@@ -73,6 +91,17 @@ public class SolutionFileTests
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"name": "a", "clicks": []}, {"name": "b", "clicks": [{"time": 1}]}]}""", "\"failing\" entry 1 (\"b\"): \"clicks\": entry 0: the target is missing")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "failing": [{"name": "a", "clicks": []}, {"name": "a", "clicks": []}]}""", "\"failing\" entry 1 (\"a\"): the name is already used by \"failing\" entry 0")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timeLimit": 5, "failing": [{"name": "late", "clicks": [{"time": 6, "entity": "A"}]}]}""", "\"failing\" entry 0 (\"late\"): \"clicks\": entry 0: \"time\" is after the time limit of 5 s")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "accepted": {}}""", "\"accepted\" must be a list of orders")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "world": [0, 0]}], "accepted": [["A"]]}""", "every click of \"solution\" must name its pin with \"entity\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "accepted": [[]]}""", "\"accepted\" entry 0: expected a list of pin names")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "accepted": ["A"]}""", "\"accepted\" entry 0: expected a list of pin names like [\"Llave 2\", \"Llave 1\"], found \"A\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "accepted": [["B", 2]]}""", "\"accepted\" entry 0: 2 is not a pin's name")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "accepted": [["B", "B"]]}""", "\"accepted\" entry 0: \"B\" is pulled twice")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 2, "entity": "B"}, {"time": 1, "entity": "A"}], "accepted": [["B"], ["A", "B"]]}""", "\"accepted\" entry 1: this is the solution's own order")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "accepted": [["B"], ["B"]]}""", "\"accepted\" entry 1: the same order as \"accepted\" entry 0")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timingWindow": 0}""", "\"timingWindow\" (seconds) is 0; it must be above 0")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timingWindow": 1}""", "\"timingWindow\" is 1; a level about timing allows its clicks less than the 1 s every level allows")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timingWindow": "short"}""", "\"timingWindow\" (seconds) must be a number")]
     public void BrokenFilesNameTheFileTheEntryAndTheField(string json, string message)
     {
         SolutionFile.Result result = Parse(json);

@@ -1,15 +1,25 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Autoplay;
 
 /// <summary>
 /// Replays stored solutions of a scenes folder at each frame time and expects a win, and every failing
-/// sequence and expects none. Returns one line per thing that went wrong.
+/// sequence and expects none. Returns one line per thing that went wrong. The replays go through the batch
+/// the program's --autoplay uses: side by side, on content read once per folder for the whole test run.
 /// </summary>
 internal static class SolutionSweep
 {
-    /// <summary>Every level of the folder that has a solution file, one after another.</summary>
+    private static readonly ConcurrentDictionary<(string, string), Lazy<SharedContent>> Loaded = new();
+
+    /// <summary>The content of a folder, read once and shared by every test that replays it.</summary>
+    public static SharedContent SharedFor(string contentRoot, string scenesRoot) =>
+        Loaded.GetOrAdd((Path.GetFullPath(contentRoot), Path.GetFullPath(scenesRoot)),
+            key => new Lazy<SharedContent>(() => SharedContent.Load(key.Item1, key.Item2))).Value;
+
+    /// <summary>Every level of the folder that has a solution file.</summary>
     public static List<string> Check(string contentRoot, string scenesRoot, IReadOnlyList<double> frameTimes, out int replays)
     {
         var failures = new List<string>();
@@ -35,36 +45,26 @@ internal static class SolutionSweep
             return failures;
         }
         LevelSolution solution = read.Solution!;
-        foreach (double dt in frameTimes)
-        {
-            string at = $"at dt 1/{(1 / dt).ToString("0.#", CultureInfo.InvariantCulture)} s";
-            ReplayResult won = Replay(contentRoot, scenesRoot, setup => LevelReplay.Run(setup, solution, dt));
-            replays++;
-            if (!won.IsWin) failures.Add($"{scene}, solution {at}: expected a win, got: {won.Describe()}");
+        var jobs = new List<ReplayJob> { ReplayJob.For(solution) };
+        foreach (FailingSequence failing in solution.Failing) jobs.Add(ReplayJob.For(solution, failing));
 
-            foreach (FailingSequence failing in solution.Failing)
-            {
-                ReplayResult lost = Replay(contentRoot, scenesRoot, setup => LevelReplay.Run(setup, solution, failing, dt));
-                replays++;
-                if (lost.IsWin || lost.Outcome == ReplayOutcome.Won)
-                    failures.Add($"{scene}, failing \"{failing.Name}\" {at}: expected no win, got: {lost.Describe()}");
-                else if (lost.ClicksMissed > 0 || lost.Outcome == ReplayOutcome.NotLoaded)
-                    failures.Add($"{scene}, failing \"{failing.Name}\" {at}: it does not play as written: {lost.Describe()}");
-            }
-        }
-        return failures;
-    }
-
-    private static ReplayResult Replay(string contentRoot, string scenesRoot, Func<GameSetup, ReplayResult> run)
-    {
+        SharedContent shared = SharedFor(contentRoot, scenesRoot);
         string data = LevelReplay.CreateFreshDataFolder();
         try
         {
-            return run(LevelReplay.ForContent(contentRoot, data, scenesRoot));
+            foreach (double dt in frameTimes)
+            {
+                string at = $"at dt 1/{(1 / dt).ToString("0.#", CultureInfo.InvariantCulture)} s";
+                ReplayResult[] results = new ReplayBatch(LevelReplay.ForContent(shared, data), dt).Run(jobs);
+                replays += results.Length;
+                for (int i = 0; i < jobs.Count; i++)
+                    if (jobs[i].Misbehaviour(results[i]) is string wrong) failures.Add($"{scene}, {jobs[i].Label} {at}: {wrong}");
+            }
         }
         finally
         {
             LevelReplay.DeleteDataFolder(data);
         }
+        return failures;
     }
 }

@@ -1,4 +1,5 @@
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 using Xunit.Abstractions;
 
 namespace Sendero.Tests.Autoplay;
@@ -19,7 +20,7 @@ public class StoredSolutionsTests(ITestOutputHelper output)
     {
         List<string> failures = SolutionSweep.CheckLevel(ReplayFolders.Content, ReplayFolders.Content, level, LevelReplayTests.FrameTimes,
             out int replays);
-        output.WriteLine($"{replays} replays of {level}."); Console.Error.WriteLine($"PROBE {level} pause {GC.GetTotalPauseDuration().TotalSeconds:0.0} s gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} heap {GC.GetGCMemoryInfo().HeapSizeBytes/1000000} MB");
+        output.WriteLine($"{replays} replays of {level}.");
         Assert.True(failures.Count == 0, $"{level}: {failures.Count} of {replays} replays misbehave:\n" + string.Join("\n", failures));
     }
 

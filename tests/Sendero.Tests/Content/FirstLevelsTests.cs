@@ -1,12 +1,13 @@
 using Sendero.Game;
-using Sendero.Headless;
+using Sendero.Game.LevelEnd;
 using Sendero.Game.Shell;
+using Sendero.Headless;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
-using Sendero.Game.LevelEnd;
 using Sendero.Tests.Scenes;
 
 namespace Sendero.Tests.Content;
@@ -53,7 +54,7 @@ public sealed class FirstLevelsTests : IDisposable
         Outcome outcome = Play(engine, "Nivel 1", solution.Solution, solution.TimeLimit, 1.0 / 60);
         Assert.True(outcome.Won, outcome.ToString());
 
-        Button menuButton = EndPanel(engine).GetComponentInChildren<Button>()!;
+        Button menuButton = EndPanel(engine).FindChild("Card/MenuButton")!.GetComponent<Button>()!;
         Assert.True(menuButton.Press());
         for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
 
@@ -65,6 +66,42 @@ public sealed class FirstLevelsTests : IDisposable
         Assert.False(buttons[2].Interactable, "level 3 stays locked");
         byte[] saved = File.ReadAllBytes(Path.Combine(_data, "datos.dat"));
         Assert.Equal(1, BitConverter.ToInt32(saved, saved.Length - 5));
+    }
+
+    [Fact]
+    public void AWinIsSavedAsTheEndCardOpensWithNoMenuVisit()
+    {
+        Engine engine = NewEngine();
+        LevelSolution solution = Solution(1);
+        Outcome outcome = Play(engine, "Nivel 1", solution.Solution, solution.TimeLimit, 1.0 / 60);
+        Assert.True(outcome.Won, outcome.ToString());
+
+        // The window could close now: the count and the stars are already on disk.
+        Assert.Equal(new[] { "Nivel 1" }, engine.ScenesLoaded);
+        byte[] saved = File.ReadAllBytes(Path.Combine(_data, "datos.dat"));
+        Assert.Equal(1, BitConverter.ToInt32(saved, saved.Length - 5));
+        var stars = new Dictionary<int, int>();
+        LevelStars.Read(File.ReadAllText(Path.Combine(_data, LevelStars.FileName)), stars);
+        Assert.Equal(new Dictionary<int, int> { [1] = 3 }, stars);
+        Assert.Empty(Problems(engine));
+    }
+
+    [Theory]
+    [InlineData("NextButton", "Nivel 2")]
+    [InlineData("ReplayButton", "Nivel 1")]
+    public void TheEndCardLeadsOnToTheNextLevelOrPlaysThisOneAgain(string button, string scene)
+    {
+        Engine engine = NewEngine();
+        LevelSolution solution = Solution(1);
+        Assert.True(Play(engine, "Nivel 1", solution.Solution, solution.TimeLimit, 1.0 / 60).Won);
+
+        Assert.True(EndPanel(engine).FindChild("Card/" + button)!.GetComponent<Button>()!.Press());
+        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+
+        Assert.Equal(new[] { "Nivel 1", scene }, engine.ScenesLoaded);
+        Assert.Equal(1, ProcessValues.Of(engine).NivelesDesbloqueados);
+        Assert.Equal(1f, engine.Time.TimeScale);
+        Assert.Equal(1f, engine.Audio.ListenerVolume);
     }
 
     [Fact]
@@ -119,6 +156,7 @@ public sealed class FirstLevelsTests : IDisposable
         engine.LoadScene("Nivel " + level);
         engine.RunFrame(1f / 60f);
         Assert.True(engine.ActiveScene.Find("SkipButton")!.GetComponent<Button>()!.Press());
+        Assert.True(engine.ActiveScene.Find("Confirm")!.FindChild("Panel/Card/Yes")!.GetComponent<Button>()!.Press());
 
         bool opened = false;
         for (int frame = 0; frame < 60 * 20 && !opened; frame++)

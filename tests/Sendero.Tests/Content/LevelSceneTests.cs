@@ -173,6 +173,36 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(1f, Engine.Audio.ListenerVolume);
     }
 
+    [Theory]
+    [InlineData("Nivel 8", 3, "star star star", "Well done!")]
+    [InlineData("Nivel 8", 2, "star star star-empty", "Solved with a hint")]
+    [InlineData("Nivel 8", 1, "star star-empty star-empty", "Skipped this time")]
+    [InlineData("RunMode1", 0, null, "Run complete!")]
+    public void TheEndCardShowsTheStarsItIsToldAndReplaysItsOwnScene(string scene, int stars, string? arts, string message)
+    {
+        _stage.Load(scene);
+        // The flag opens the card with time stopped and tells it the stars; here the test does.
+        _stage.Find(EndPanel).SetActive(true);
+        _stage.Find(EndPanel).SendMessage("ShowWin", stars);
+        Engine.Time.TimeScale = 0f;
+        _stage.Frames(1);
+
+        Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/Stars").ActiveSelf);
+        Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/NextButton").ActiveSelf);
+        if (arts is not null)
+        {
+            string shown = string.Join(" ", new[] { "Left", "Middle", "Right" }.Select(s => _stage.Component<UiImage>(EndPanel + "/Card/Stars/" + s).Art));
+            Assert.Equal(arts, shown);
+        }
+        Assert.Equal(message, _stage.Component<UiText>(EndPanel + "/Card/Message").Text);
+        Assert.True(_stage.Component<Button>(EndPanel + "/Card/NextButton").DefaultAction);
+
+        _stage.Click(EndPanel + "/Card/ReplayButton");
+        _stage.Frames(1);
+        Assert.Equal(new[] { scene, scene }, _stage.ScenesAsked);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void SoundButtonFlipsTheListenerPauseAndShowsIt()
     {
@@ -240,6 +270,69 @@ public sealed class LevelSceneTests : IDisposable
 
         Assert.Contains(_stage.Audio.Records, r => r.Action == AudioAction.Play && r.Sound == "ui_click");
         Assert.DoesNotContain(_stage.Audio.Records, r => r.Action == AudioAction.Stop && r.Sound == "ui_click");
+    }
+
+    // ---- the desktop's keys and window ------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LosingTheWindowsFocusPausesTheLevelUnlessItIsOver(bool endPanelUp)
+    {
+        _stage.Load("Nivel 2");
+        if (endPanelUp) _stage.Find(Hud + "/TopBar/PauseButton").SetActive(false);
+
+        Engine.Window.Report(false);
+        _stage.Frames(2);
+        Assert.Equal(!endPanelUp, _stage.Find(PausePanel).ActiveSelf);
+        Assert.Equal(endPanelUp ? 1f : 0f, Engine.Time.TimeScale);
+
+        // Coming back leaves the panel for the player to close.
+        Engine.Window.Report(true);
+        _stage.Frames(2);
+        Assert.Equal(!endPanelUp, _stage.Find(PausePanel).ActiveSelf);
+    }
+
+    [Fact]
+    public void RRestartsTheLevelEvenWhilePaused()
+    {
+        _stage.Load("Nivel 5");
+        _stage.Tap(Key.Escape);
+        _stage.Tap(Key.R);
+        Assert.Equal(new[] { "Nivel 5", "Nivel 5" }, _stage.ScenesAsked);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(Key.N)]
+    [InlineData(Key.Enter)]
+    public void OnTheEndCardNOrEnterGoesToTheNextLevel(Key key)
+    {
+        _stage.Load("Nivel 3");
+        _stage.Find(EndPanel).SetActive(true);
+        _stage.Find(EndPanel).SendMessage("ShowWin", 3);
+        Engine.Time.TimeScale = 0f;
+        _stage.Frames(1);
+
+        _stage.Tap(key);
+        _stage.Frames(2);
+        Assert.Equal(new[] { "Nivel 3", "Nivel 4" }, _stage.ScenesAsked);
+    }
+
+    [Fact]
+    public void TheKeyboardReachesAPinAndPullsItAsAClickWould()
+    {
+        _stage.Load("Nivel 1");
+        _stage.Tap(Key.Tab);
+        for (int i = 0; i < 8 && Engine.Focus.Current is not FocusTarget; i++) _stage.Tap(Key.Tab);
+        Entity pin = Engine.Focus.Current!.Entity;
+        Assert.Equal("Llave", pin.Tag);
+
+        _stage.Tap(Key.Enter);
+        _stage.Frames(2);
+        Assert.Contains(Engine.Log.Lines, l => l.Text == "Salio la punta");
+        _stage.Frames(90);
+        Assert.True(pin.IsDestroyed);
     }
 
     private List<T> All<T>() where T : class

@@ -5,6 +5,7 @@ using Sendero.Platform.Audio;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Input;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Platform.UI;
 using Sendero.Tests.Scenes;
@@ -27,13 +28,17 @@ internal sealed class LevelStage : IDisposable
     private readonly ManualKeys _keys = new();
     private readonly AskingSource _scenes;
 
-    public LevelStage()
+    /// <param name="scenesRoot">Scene files of a folder of the test's own instead of the repository's; the rest of
+    /// the content is still the repository's.</param>
+    public LevelStage(string? scenesRoot = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "sendero-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
         Engine = new Engine(AppServices.ForTests(_root), new CodeSceneSource());
         Content.Value.InstallInto(Engine);
-        _scenes = new AskingSource(Content.Value.CreateSceneSource(Engine.Log, typeof(GameManagerScript).Assembly));
+        _scenes = new AskingSource(scenesRoot is null
+            ? Content.Value.CreateSceneSource(Engine.Log, typeof(GameManagerScript).Assembly)
+            : Content.Value.CreateSceneSource(scenesRoot, Engine.Log, typeof(GameManagerScript).Assembly));
         Engine.SceneSource = _scenes;
         Engine.Pointer.Source = _pointer;
         Engine.Keyboard.Source = _keys;
@@ -93,6 +98,16 @@ internal sealed class LevelStage : IDisposable
         Engine.RunFrame(Dt);
     }
 
+    /// <summary>A click on a point of the world, through the camera, as <see cref="Click"/> makes one.</summary>
+    public void ClickWorld(Vector2 world)
+    {
+        Vector2 at = Engine.Pointer.WorldToScreen(world);
+        _pointer.Sample = new PointerSample(at, ButtonHeld: true);
+        Engine.RunFrame(Dt);
+        _pointer.Sample = new PointerSample(at, ButtonHeld: false);
+        Engine.RunFrame(Dt);
+    }
+
     /// <summary>A key goes down for one frame and comes up the next.</summary>
     public void Tap(Key key)
     {
@@ -135,5 +150,7 @@ internal sealed class LevelStage : IDisposable
         public bool Exists(string sceneName) => _inner.Exists(sceneName);
 
         public Template? FindTemplate(string path) => _inner.FindTemplate(path);
+
+        public SolutionFile.Result? FindSolution(string sceneName) => _inner.FindSolution(sceneName);
     }
 }

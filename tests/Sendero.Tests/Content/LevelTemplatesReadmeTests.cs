@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 using Sendero.Tests.Autoplay;
 using Sendero.Tests.Scenes;
 

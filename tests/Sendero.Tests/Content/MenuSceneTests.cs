@@ -2,7 +2,9 @@ using Sendero.Game;
 using Sendero.Game.Shell;
 using Sendero.Platform;
 using Sendero.Platform.Audio;
+using System.Numerics;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Input;
 using Sendero.Platform.Messaging;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
@@ -29,10 +31,13 @@ public sealed class MenuSceneTests : IDisposable
     // ---- helpers ------------------------------------------------------------------------------
 
     /// <summary>A fresh engine on the menu, one frame run. A count given here is taken as already loaded this run.</summary>
-    private void StartMenu(int? unlocked = null)
+    private void StartMenu(int? unlocked = null, string? scenesRoot = null, AppServices? services = null)
     {
         GameContent content = Content.Value;
-        _engine = new Engine(AppServices.ForTests(_dataFolder), content.CreateSceneSource(new Log(), typeof(GameManagerScript).Assembly));
+        ISceneSource scenes = scenesRoot is null
+            ? content.CreateSceneSource(new Log(), typeof(GameManagerScript).Assembly)
+            : content.CreateSceneSource(scenesRoot, new Log(), typeof(GameManagerScript).Assembly);
+        _engine = new Engine(services ?? AppServices.ForTests(_dataFolder), scenes);
         content.InstallInto(_engine);
         if (unlocked is int count)
         {
@@ -232,6 +237,132 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(Active("Canvas/Menu"));
     }
 
+    // ---- clicks, keys and the player's choices -----------------------------------------------------
+
+    private readonly PointerEventQueue _pointer = new();
+    private readonly HashSet<Key> _keysDown = new();
+
+    private sealed class HeldKeys(HashSet<Key> down) : IKeySource
+    {
+        public bool IsDown(Key key) => down.Contains(key);
+    }
+
+    private void WithHands()
+    {
+        _engine.Pointer.Source = _pointer;
+        _engine.Keyboard.Source = new HeldKeys(_keysDown);
+    }
+
+    /// <summary>A click as short as the mouse allows, in the middle of the widget, then a few frames.</summary>
+    private void Click(string path)
+    {
+        Vector2 at = At(path).GetComponent<UiRect>()!.ScreenRect.Center;
+        _pointer.Push(new PointerSample(at, true));
+        _pointer.Push(new PointerSample(at, false));
+        Frames(3);
+    }
+
+    private void Tap(Key key)
+    {
+        _keysDown.Add(key);
+        Frames(1);
+        _keysDown.Remove(key);
+        Frames(1);
+    }
+
+    [Fact]
+    public void TheIntroTakesNoClicksAndDoesNotPlayAgainWhenTheMainMenuComesBack()
+    {
+        StartMenu();
+        WithHands();
+        Frames(60);
+        Click("Canvas/Menu/Play");
+        Assert.False(Active("Canvas/PanelNiveles"), "a click went through the intro");
+
+        Frames(8 * 60);
+        Click("Canvas/Menu/Play");
+        Assert.True(Active("Canvas/PanelNiveles"));
+        Click("Canvas/PanelNiveles/Back");
+        Assert.True(Active("Canvas/Menu"));
+
+        // Back on the main menu the intro stays over: no cover, and Play takes the very next click.
+        Assert.False(At("Canvas/Menu/Intro/Cover").GetComponent<UiImage>()!.Visible);
+        Click("Canvas/Menu/Play");
+        Assert.True(Active("Canvas/PanelNiveles"));
+    }
+
+    [Fact]
+    public void TheKeyboardAloneOpensTheLevelsAndTurnsTheirPages()
+    {
+        StartMenu(unlocked: 12);
+        WithHands();
+        Frames(8 * 60);
+        Tap(Key.Tab);
+        Assert.Same(At("Canvas/Menu/Play").GetComponent<Button>(), _engine.Focus.Current);
+        Tap(Key.Enter);
+        Frames(1);
+        Assert.Equal("Mundo2", ActiveWorlds());
+
+        // Right goes along the page, and past its last thing turns it; Left comes back the same way.
+        for (int i = 0; i < 30 && ActiveWorlds() == "Mundo2"; i++) Tap(Key.Right);
+        Assert.Equal("Mundo3", ActiveWorlds());
+        for (int i = 0; i < 30 && ActiveWorlds() != "Mundo1"; i++) Tap(Key.Left);
+        Assert.Equal("Mundo1", ActiveWorlds());
+
+        // A level tile takes the focus and Enter opens its level.
+        Tap(Key.Down);
+        for (int i = 0; i < 30 && _engine.Focus.Current?.Entity.Name != "Nivel 1"; i++) Tap(Key.Tab);
+        Tap(Key.Enter);
+        Frames(1);
+        Assert.Equal("Nivel 1", _engine.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("", true, "")]
+    [InlineData("file:///etc/passwd", false, "file:///etc/passwd")]
+    public void ThePrivacyLinkShowsTheGamesOwnTextOrSaysTheAddressDidNotOpen(string address, bool ownText, string shown)
+    {
+        StartMenu();
+        _engine.Services.Settings.Set(Settings.PrivacyPolicyUrl, address);
+        Press("Canvas/Menu/Privacy");
+        Assert.True(Active("Canvas/PrivacyCard/Panel"));
+        Assert.Equal(ownText, Active("Canvas/PrivacyCard/Panel/Card/OwnText"));
+        Assert.Equal(!ownText, Active("Canvas/PrivacyCard/Panel/Card/NotOpened"));
+        if (!ownText)
+            Assert.Contains(shown, At("Canvas/PrivacyCard/Panel/Card/NotOpened/Address").GetComponent<UiText>()!.Text);
+
+        // The card's OK is its next step: N closes it.
+        WithHands();
+        Tap(Key.N);
+        Frames(2);
+        Assert.False(Active("Canvas/PrivacyCard/Panel"));
+    }
+
+    [Fact]
+    public void SoundAndTextSizeAreKeptForTheNextStart()
+    {
+        var services = new AppServices(new DataFolder(_dataFolder), new Settings(), new RecordingUrlOpener())
+        {
+            Preferences = Preferences.Load(new DataFolder(_dataFolder), new Log()),
+        };
+        StartMenu(services: services);
+        Press("Canvas/Menu/Sound");
+        Press("Canvas/Menu/TextSize");
+        Assert.True(services.Preferences.LargeText);
+
+        // The next start: a new engine, the same data folder.
+        var next = new AppServices(new DataFolder(_dataFolder), new Settings(), new RecordingUrlOpener())
+        {
+            Preferences = Preferences.Load(new DataFolder(_dataFolder), new Log()),
+        };
+        StartMenu(services: next);
+        Assert.False(ProcessValues.Of(_engine).Silenciado);
+        Assert.True(_engine.Audio.ListenerPaused);
+        Assert.True(next.Preferences.LargeText);
+        Frames(1);
+        Assert.Equal("button-round-green", At("Canvas/Menu/TextSize").GetComponent<UiImage>()!.Art);
+    }
+
     // ---- buttons, sound, notice -----------------------------------------------------------------
 
     [Fact]
@@ -295,5 +426,35 @@ public sealed class MenuSceneTests : IDisposable
         Press("Canvas/SceneErrorNotice/Panel/Card/OK");
         Assert.False(Active("Canvas/SceneErrorNotice/Panel"));
         Assert.Null(_engine.LastSceneError);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(60)]
+    public void TheErrorCardFitsAnyNumberOfErrorsAndTheLogHasThemAll(int errors)
+    {
+        using var scratch = new ScratchScenes("menu-error-card");
+        scratch.Write("Menu", File.ReadAllText(Path.Combine(RepositoryScenesTests.ScenesFolder(), "Menu.json")));
+        IEnumerable<string> broken = Enumerable.Range(0, errors).Select(i => $$"""{ "name": "Roto{{i}}", "components": [ { "type": "NoSuchThing{{i}}" } ] }""");
+        scratch.Write("Nivel 1", $$"""{ "scene": "Nivel 1", "entities": [ {{string.Join(", ", broken)}} ] }""");
+        StartMenu(scenesRoot: scratch.Root);
+        Load("Nivel 1");
+        Frames(1);
+
+        Assert.Equal("Menu", _engine.ActiveScene.Name);
+        var notice = At("Canvas/SceneErrorNotice").GetComponent<SceneErrorNotice>()!;
+        Entity message = At("Canvas/SceneErrorNotice/Panel/Card/Message");
+        string[] lines = message.GetComponent<UiText>()!.Text.Split('\n');
+        Assert.InRange(lines.Length, 1, notice.MaxLines);
+        Assert.True(message.GetComponent<UiText>()!.BlockHeight(notice.MaxLines) <= message.GetComponent<UiRect>()!.Size.Y,
+            "the most lines the card shows fit its message's rect");
+        foreach (string line in lines)
+            Assert.True(line.Length <= notice.WrapColumns || !line.Contains(' '), $"line too long: \"{line}\"");
+        Assert.StartsWith("scenes/Nivel 1.json: entity", lines[0]);
+        if (errors > notice.MaxLines) Assert.Matches(@"^and \d+ more \(see the log\)$", lines[^1]);
+
+        for (int i = 0; i < errors; i++)
+            Assert.Contains(_engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith($"scenes/Nivel 1.json: entity \"Roto{i}\"") && !l.Text.Contains('\n'));
     }
 }

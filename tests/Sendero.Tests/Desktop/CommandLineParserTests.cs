@@ -1,5 +1,6 @@
 using Sendero.Desktop.CommandLine;
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Desktop;
 
@@ -28,6 +29,10 @@ public class CommandLineParserTests
         { "--frames=12 --scene=Menu --headless", new LaunchOptions { Frames = 12, Headless = true } },
         { "--dump final.json --content ../scenes", new LaunchOptions { Dump = "final.json", ContentDir = "../scenes" } },
         { "--seconds 1e1 --headless", new LaunchOptions { Seconds = 10, Headless = true } },
+        // The bounds themselves are in.
+        { "--headless --dt 0.001 --seconds 86400 --frames 100000000",
+            new LaunchOptions { Headless = true, FrameTime = 0.001, Seconds = 86400, Frames = 100_000_000 } },
+        { "--dt 0.1 --verbose", new LaunchOptions { FrameTime = 0.1, Verbose = true } },
     };
 
     [Theory]
@@ -60,11 +65,22 @@ public class CommandLineParserTests
     [InlineData("--frames 0", "--frames: '0' is not a whole number of frames, 1 or more")]
     [InlineData("--frames -5", "--frames: '-5' is not a whole number")]
     [InlineData("--frames 2.5", "--frames: '2.5' is not a whole number")]
-    [InlineData("--frames 99999999999", "--frames: '99999999999' is not a whole number")]
+    [InlineData("--frames 99999999999", "--frames: 99999999999 is too large; a run is at most 100000000 frames")]
+    [InlineData("--frames 100000001", "--frames: 100000001 is too large; a run is at most 100000000 frames")]
+    [InlineData("--frames +5", "--frames: '+5' is not a whole number")]
+    [InlineData("--frames 1e3", "--frames: '1e3' is not a whole number")]
     [InlineData("--headless --seconds 0", "--seconds: '0' is not a number of seconds above 0")]
     [InlineData("--headless --seconds NaN", "--seconds: 'NaN' is not a number of seconds above 0")]
     [InlineData("--headless --dt -1", "--dt: '-1' is not a number of seconds above 0")]
-    [InlineData("--headless --dt 5", "--dt: 5 is longer than the longest frame time, 1 s")]
+    [InlineData("--headless --dt 5", "--dt: 5 is longer than the longest frame time, 0.1 s")]
+    [InlineData("--headless --dt 0.5", "--dt: 0.5 is longer than the longest frame time, 0.1 s")]
+    [InlineData("--headless --dt 1e-300", "--dt: 1E-300 is shorter than the shortest frame time, 0.001 s")]
+    [InlineData("--headless --dt 0.0009", "--dt: 0.0009 is shorter than the shortest frame time, 0.001 s")]
+    [InlineData("--headless --dt Infinity", "--dt: 'Infinity' is not a number of seconds above 0")]
+    [InlineData("--headless --seconds 86401", "--seconds: 86401 is longer than the longest run, 86400 s")]
+    [InlineData("--headless --seconds 1e300", "--seconds: 1E+300 is longer than the longest run, 86400 s")]
+    [InlineData("--headless --seconds -0", "--seconds: '-0' is not a number of seconds above 0")]
+    [InlineData("--verbose=yes", "--verbose takes no value")]
     [InlineData("--headless --dt 1,5", "--dt: '1,5' is not a number")]
     [InlineData("--seconds 3", "--seconds only applies to --headless runs")]
     [InlineData("--scene A --scene B", "--scene is given more than once")]

@@ -37,16 +37,17 @@ public class SystemUrlOpenerTests
     }
 
     [Theory]
-    [InlineData("https://sendero.example/privacy")]
-    [InlineData("http://sendero.example/a b;rm -rf ~")]
-    [InlineData("mailto:support@sendero.example?subject=Nivel%207")]
-    public void AnAllowedAddressIsOneArgumentWithoutAShell(string address)
+    [InlineData("https://sendero.example/privacy", "https://sendero.example/privacy")]
+    [InlineData("http://sendero.example/a b;rm -rf ~", "http://sendero.example/a%20b;rm%20-rf%20~")]
+    [InlineData("mailto:support@sendero.example?subject=Nivel%207", "mailto:support@sendero.example?subject=Nivel%207")]
+    [InlineData(" https://sendero.example/privacy\n--new-window\tx ", "https://sendero.example/privacy%0A--new-window%09x")]
+    public void AnAllowedAddressIsHandedOnParsedAsOneArgumentWithoutAShell(string address, string handedOn)
     {
         var launches = new Launches();
         Assert.True(new SystemUrlOpener(launches.Start).Open(address));
         ProcessStartInfo info = Assert.Single(launches.Started);
         Assert.False(info.UseShellExecute);
-        Assert.Equal(address, info.ArgumentList[^1]);
+        Assert.Equal(handedOn, info.ArgumentList[^1]);
         Assert.Equal("", info.Arguments);
         if (OperatingSystem.IsLinux()) Assert.Equal("xdg-open", info.FileName);
     }

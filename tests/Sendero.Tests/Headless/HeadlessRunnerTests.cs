@@ -5,6 +5,7 @@ using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
 using Sendero.Tests.Input;
 using Sendero.Tests.Scenes;
@@ -111,6 +112,33 @@ public class HeadlessRunnerTests
         Assert.StartsWith("Sendero: scenes/Nivel 5.json: entity \"Player\"", errors.ToString());
         Assert.Contains("\"Velocidad\"", errors.ToString());
         Assert.Equal("", output.ToString());
+    }
+
+    private sealed class BackToMenu : Behaviour
+    {
+        protected internal override void OnFirstFrame() => Engine.LoadScene(Engine.MenuSceneName);
+    }
+
+    [Fact]
+    public void ARunThatLosesTheMenuOnTheWayBackFailsNamingWhy()
+    {
+        var setup = new GameSetup
+        {
+            ContentRoot = Path.GetTempPath(),
+            DataFolder = new DataFolder(Path.GetTempPath()),
+            Settings = new Settings(),
+            UrlOpener = new RecordingUrlOpener(),
+            // A level that goes back to a menu that cannot be built.
+            SceneSource = new CodeSceneSource().Add("Nivel 1", s => s.CreateEntity("Flag").AddComponent<BackToMenu>()),
+        };
+        Engine engine = setup.CreateEngine();
+        var errors = new StringWriter();
+        int code = HeadlessRunner.Play(new LaunchOptions { Headless = true, Scene = "Nivel 1", Frames = 5 }, engine,
+            Array.Empty<ScriptedClick>(), TextWriter.Null, errors);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Equal("", engine.ActiveScene.Name);
+        Assert.Equal("Sendero: No scene named \"Menu\".", errors.ToString().Trim());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sendero.Headless;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Headless;
 

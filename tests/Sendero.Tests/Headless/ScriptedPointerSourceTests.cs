@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sendero.Headless;
 using Sendero.Platform.Input;
+using Sendero.Platform.Scripts;
 
 namespace Sendero.Tests.Headless;
 

@@ -4,7 +4,9 @@ using Sendero.Platform;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 using Sendero.Platform.Scenes;
+using Sendero.Platform.Scripts;
 using Sendero.Platform.Services;
+using Sendero.Platform.UI;
 
 namespace Sendero.Tests.Headless;
 
@@ -22,6 +24,12 @@ public class ScriptedRunTests
         {
             if (Engine.Time.FrameCount == QuitOnFrame) Engine.Quit();
         }
+    }
+
+    private sealed class PressCount : Behaviour
+    {
+        public int Presses;
+        public void Go() => Presses++;
     }
 
     /// <summary>A pin at the origin that counts presses; its watch exists once the scene is built.</summary>
@@ -75,5 +83,28 @@ public class ScriptedRunTests
         run.RunToEnd();
         Assert.Equal(expectedFrames, run.Frame);
         Assert.Equal(expectedFrames, stage.Engine.Time.FrameCount);
+    }
+
+    [Fact]
+    public void AClickOnAWidgetByNameLandsInTheMiddleOfItsBox()
+    {
+        // Far from the world point its position would name: only the laid-out box leads to it.
+        PressCount count = null!;
+        var engine = new Engine(AppServices.ForTests(Path.GetTempPath()), new CodeSceneSource().Add("S", s =>
+        {
+            Entity canvas = s.CreateEntity("HUD");
+            canvas.AddComponent<Canvas>();
+            Entity go = s.CreateEntity("Go", canvas);
+            go.LocalPosition = new Vector2(400, 700);
+            go.AddComponent(new UiRect { Size = new Vector2(60, 40), Anchor = Vector2.Zero, Pivot = Vector2.Zero });
+            count = go.AddComponent<PressCount>();
+            go.AddComponent(new Button { Target = go, Operation = nameof(PressCount.Go) });
+        }));
+        var run = new ScriptedRun(engine, new[] { ScriptedClick.OnEntity(0.2, "Go") }, 1.0 / 60, 30);
+        Assert.Null(run.Start("S"));
+        run.RunToEnd();
+
+        Assert.Equal(1, count.Presses);
+        Assert.Equal(1, run.ClicksMade);
     }
 }

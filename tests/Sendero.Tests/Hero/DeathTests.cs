@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sendero.Game.Hero;
+using Sendero.Game.LevelEnd;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Mathematics;
@@ -52,6 +53,33 @@ public sealed class DeathTests
         Assert.Equal(BodyConstraints.FreezePositionX, world.Body.Constraints);
         Assert.Equal(expectedImpulse / HeroWorld.HeroMass, world.Body.Velocity.Y, 3);
         Assert.True(world.Animator.IsTriggerPending("Death"));
+    }
+
+    [Theory]
+    [InlineData("spikes", false, DeathCause.Spikes)]
+    [InlineData("spikes", true, DeathCause.Fall)]
+    [InlineData("thorns", true, DeathCause.Fall)]
+    [InlineData("bullet", true, DeathCause.Bullet)]
+    [InlineData("lava", false, DeathCause.Lava)]
+    [InlineData("no killer", false, DeathCause.Unknown)]
+    public void TheHeroKeepsWhatKilledHimAndSpikesMetOnTheWayDownAreAFall(string killer, bool dropping, DeathCause told)
+    {
+        var world = new HeroWorld { Floor = !dropping, StartSpeed = 1f }.Load();
+        world.RunFor(dropping ? 0.5f : 0.2f);
+        Assert.Equal(dropping, world.Body.Velocity.Y < -PlayerController.FallSpeed);
+
+        switch (killer)
+        {
+            case "spikes": HeroKill.OnSpikes(world.Controller, world.Hero, 5f); break;
+            case "thorns": HeroKill.By(world.Controller, world.Hero, DeathCause.Spikes); break;
+            case "bullet": HeroKill.By(world.Controller, world.Hero, DeathCause.Bullet); break;
+            case "lava": HeroKill.By(world.Controller, world.Hero, DeathCause.Lava); break;
+            default: world.Send("ElPlayerMuerePorBalas"); break;
+        }
+        // A second death is no news: the first one's cause stays.
+        HeroKill.By(world.Controller, world.Hero, DeathCause.StoodStill);
+
+        Assert.Equal(told, LevelOutcome.Of(world.Engine).HeroKilledBy);
     }
 
     [Theory]

@@ -95,6 +95,12 @@ internal sealed class HeroWorld
     /// <summary>Runs whole frames covering the given game seconds.</summary>
     public void RunFor(float seconds) => Frames((int)MathF.Round(seconds / Dt));
 
+    /// <summary>Runs frames until the game clock has reached the given time.</summary>
+    public void RunUntil(double gameSeconds)
+    {
+        while (Engine.Time.Now < gameSeconds) Engine.RunFrame(Dt);
+    }
+
     /// <summary>Lets the delayed start end, so the hero walks at speed 1 with his sound playing.</summary>
     public void Settle() => RunFor(PlayerController.StartDelay + 0.1f);
 

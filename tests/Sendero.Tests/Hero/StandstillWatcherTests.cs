@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Sendero.Game.Hero;
+using Sendero.Game.LevelEnd;
 using Sendero.Platform.Entities;
 
 namespace Sendero.Tests.Hero;
@@ -92,6 +93,7 @@ public sealed class StandstillWatcherTests
 
         Assert.Equal(1, deaths.Count);
         Assert.True(world.Controller.TerminoElNivel);
+        Assert.Equal(DeathCause.StoodStill, LevelOutcome.Of(world.Engine).HeroKilledBy);
     }
 
     [Theory]

@@ -2,8 +2,10 @@ using System.Numerics;
 using Sendero.Game.LevelEnd;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
+using Sendero.Platform.Input;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
+using Sendero.Platform.UI;
 using Sendero.Tests.Content;
 
 namespace Sendero.Tests.LevelEnd;
@@ -182,10 +184,12 @@ public sealed class AdManagerTests
     }
 }
 
-/// <summary>The skip in a shipped level: the ad card, then the hero by the flag, then the end panel.</summary>
+/// <summary>The skip in a shipped level: a question first, then the ad card, then the hero by the flag, then
+/// the end panel with one star.</summary>
 public sealed class LevelSkipTests : IDisposable
 {
     private const string Hud = "LevelShell/HUD";
+    private const string Confirm = Hud + "/Confirm/Panel";
     private readonly LevelStage _stage = new();
 
     public void Dispose() => _stage.Dispose();
@@ -198,13 +202,21 @@ public sealed class LevelSkipTests : IDisposable
         Entity hero = _stage.Engine.ActiveScene.Find("Player")!;
         Vector2 flag = _stage.Engine.ActiveScene.Find("Flag")!.Position;
 
-        // No level has started the service yet in this run: the first press only logs.
+        // No level has started the service yet in this run: the first yes only logs.
         _stage.Click(Hud + "/TopBar/SkipButton");
+        _stage.Click(Confirm + "/Card/Yes");
         Assert.False(card.ActiveSelf);
         _stage.Engine.Services.Ads.Initialize("test", false);
         _stage.Frames(1);
 
         _stage.Click(Hud + "/TopBar/SkipButton");
+        Assert.True(_stage.Find(Confirm).ActiveSelf);
+        Assert.Equal("Watch a short ad\nto skip this level?", _stage.Component<UiText>(Confirm + "/Card/Question").Text);
+        Assert.Equal(0f, _stage.Engine.Time.TimeScale);
+        Assert.False(card.ActiveSelf);
+
+        _stage.Click(Confirm + "/Card/Yes");
+        Assert.False(_stage.Find(Confirm).ActiveSelf);
         Assert.True(card.ActiveSelf);
         Assert.Equal(0f, _stage.Engine.Time.TimeScale);
         Vector2 heldAt = hero.Position;
@@ -218,5 +230,32 @@ public sealed class LevelSkipTests : IDisposable
         _stage.Frames(5 * 60);
         Assert.True(_stage.Find(Hud + "/PantallaFinal").ActiveSelf);
         Assert.False(_stage.Find(Hud + "/TopBar/SkipButton").ActiveSelf);
+        string[] stars = { "Left", "Middle", "Right" };
+        string[] arts = Array.ConvertAll(stars, s => _stage.Component<UiImage>(Hud + "/PantallaFinal/Card/Stars/" + s).Art);
+        Assert.Equal(new[] { "star", "star-empty", "star-empty" }, arts);
+        Assert.Equal("Skipped this time", _stage.Component<UiText>(Hud + "/PantallaFinal/Card/Message").Text);
+        Assert.Equal(1, LevelStars.Of(_stage.Engine).Best(1));
+    }
+
+    [Theory]
+    [InlineData("the no button")]
+    [InlineData("the escape key")]
+    public void SayingNoPlaysNoAdAndTheLevelGoesOn(string how)
+    {
+        _stage.Load("Nivel 2");
+        _stage.Engine.Services.Ads.Initialize("test", false);
+        _stage.Frames(1);
+
+        _stage.Click(Hud + "/TopBar/SkipButton");
+        Assert.True(_stage.Find(Confirm).ActiveSelf);
+        if (how == "the no button") _stage.Click(Confirm + "/Card/No");
+        else _stage.Tap(Key.Escape);
+
+        Assert.False(_stage.Find(Confirm).ActiveSelf);
+        Assert.False(_stage.Find(Hud + "/PausePanel").ActiveSelf);
+        Assert.False(_stage.Find(Hud + "/HouseAd/Panel").ActiveSelf);
+        Assert.Null(((HouseAdService)_stage.Engine.Services.Ads).Playing);
+        Assert.Equal(1f, _stage.Engine.Time.TimeScale);
+        Assert.Empty(_stage.Problems());
     }
 }

@@ -2,9 +2,11 @@ using Sendero.Game.LevelEnd;
 
 namespace Sendero.Tests.LevelEnd;
 
-public sealed class AdPacingTests
+public sealed class AdPacingTests : IDisposable
 {
     private readonly LevelWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
 
     [Theory]
     [InlineData("Nivel 3", 0, 5f, 1f, -1f)]      // far from the fifth completion: never on

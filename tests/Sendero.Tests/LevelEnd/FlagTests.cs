@@ -4,9 +4,11 @@ using Sendero.Platform.Services;
 
 namespace Sendero.Tests.LevelEnd;
 
-public sealed class FlagTests
+public sealed class FlagTests : IDisposable
 {
     private readonly LevelWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void TheHerosTouchFinishesTheLevelAndTheEndScreenOpensThreeSecondsLater()

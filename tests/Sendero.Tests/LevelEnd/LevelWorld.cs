@@ -34,7 +34,7 @@ internal sealed class InterstitialRecorder : Behaviour
 /// and skip buttons, an ad-manager entity, and a stand-in hero waiting away from the flag. The fields name
 /// the objects of the scene built last; the values of the run start from their defaults with the engine.
 /// </summary>
-internal sealed class LevelWorld
+internal sealed class LevelWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
     public const string FinishSound = "fin";
@@ -46,6 +46,7 @@ internal sealed class LevelWorld
     """;
 
     public readonly Engine Engine;
+    private readonly string _dataFolder;
     public readonly HeadlessAudioBackend Audio = new();
 
     public bool WithGameManager = true;
@@ -76,7 +77,9 @@ internal sealed class LevelWorld
         }
         scenes.Add("RunMode1", s => BuildLevel(s, 1, runMode: true));
 
-        Engine = new Engine(AppServices.ForTests(Path.Combine(Path.GetTempPath(), "sendero-level-end-tests")), scenes);
+        // A folder of its own: a win writes the stars file there.
+        _dataFolder = Path.Combine(Path.GetTempPath(), "sendero-level-end-" + Guid.NewGuid().ToString("N"));
+        Engine = new Engine(AppServices.ForTests(_dataFolder), scenes);
         Engine.Animation.Library = TestAnimations.Library();
         var library = new SoundLibrary();
         library.AddFile("test-sounds.json", Sounds);
@@ -86,6 +89,12 @@ internal sealed class LevelWorld
     }
 
     public ProcessValues Values => ProcessValues.Of(Engine);
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
 
     public string SceneName => Engine.ActiveScene.Name;
 

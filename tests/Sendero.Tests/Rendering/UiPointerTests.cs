@@ -141,4 +141,38 @@ public class UiPointerTests
         Menu m = Build();
         Assert.Equal(blocked, m.Ui.HandlePointer(new Vector2(x, y), false, false, false));
     }
+
+    public static TheoryData<string, (float X, float Y, bool Down, bool Up, bool Held)[], int> LockedGestures => new()
+    {
+        { "down and up on the locked button", new[] { (400f, 400f, true, false, true), (400f, 400f, false, true, false) }, 1 },
+        { "down on it, up beside it", new[] { (400f, 400f, true, false, true), (300f, 700f, false, true, false) }, 0 },
+        { "down beside it, up on it", new[] { (300f, 700f, true, false, true), (400f, 400f, false, true, false) }, 0 },
+        { "down on it, slid to a live button", new[] { (400f, 400f, true, false, true), (70f, 100f, false, true, false) }, 0 },
+        { "two presses", new[] { (400f, 400f, true, false, true), (400f, 400f, false, true, false), (400f, 400f, true, false, true), (400f, 400f, false, true, false) }, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LockedGestures))]
+    public void APressOnALockedButtonIsRefusedAndCallsNothing(string gesture, (float X, float Y, bool Down, bool Up, bool Held)[] steps, int refusals)
+    {
+        Menu m = Build();
+        int refused = 0;
+        m.Locked.Refused += _ => refused++;
+        foreach (var s in steps) m.Ui.HandlePointer(new Vector2(s.X, s.Y), s.Down, s.Up, s.Held);
+        Assert.True(refused == refusals, $"{gesture}: {refused} refusals");
+        Assert.Empty(m.Counter.Calls);
+    }
+
+    [Fact]
+    public void AButtonThatOpensIsNoLongerRefused()
+    {
+        Menu m = Build();
+        int refused = 0;
+        m.Locked.Refused += _ => refused++;
+        m.Ui.HandlePointer(new Vector2(400, 400), true, false, true);
+        m.Locked.Interactable = true;
+        m.Ui.HandlePointer(new Vector2(400, 400), false, true, false);
+        Assert.Equal(0, refused);
+        Assert.False(m.Locked.Refuse(), "an interactable button refuses nothing");
+    }
 }

@@ -1,3 +1,5 @@
+using Sendero.Platform.Services;
+
 namespace Sendero.Tests.Scenes;
 
 public class SceneErrorTests
@@ -369,6 +371,29 @@ public class SceneErrorTests
         folder.Engine.RunFrame(1 / 60f);
         Assert.Equal(string.Join("\n", errors), folder.Engine.LastSceneError);
         Assert.Empty(folder.Engine.ActiveScene.Roots);          // nothing of the broken scene was built
+    }
+
+    [Fact]
+    public void WhenTheMenuCannotBeBuiltEitherNoSceneRunsAndTheEngineSaysWhy()
+    {
+        using var folder = new SceneFolder();
+        folder.Scene("Menu", """{ "name": "A", "components": [ { "type": "Nope" } ] }""");
+        folder.Scene("S", """{ "name": "B", "components": [ { "type": "Wired" } ] }""");
+        folder.Scene("Good", """{ "name": "C" }""");
+
+        folder.Engine.LoadScene("S");
+        folder.Engine.RunFrame(1 / 60f);
+
+        Assert.Equal("", folder.Engine.ActiveScene.Name);
+        Assert.Equal(string.Join("\n", folder.Errors("S")), folder.Engine.LastSceneError);
+        Assert.Equal(string.Join("\n", folder.Errors("Menu")), folder.Engine.NoSceneError);
+        foreach (string error in folder.Errors("S").Concat(folder.Errors("Menu")))
+            Assert.Contains(folder.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text == error);
+
+        folder.Engine.LoadScene("Good");
+        folder.Engine.RunFrame(1 / 60f);
+        Assert.Equal("Good", folder.Engine.ActiveScene.Name);
+        Assert.Null(folder.Engine.NoSceneError);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Sendero.Game.LevelEnd;
 using Sendero.Game.Shell;
 using Sendero.Platform.Services;
 
@@ -31,6 +32,50 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal(60, _world.Engine.Time.TargetFrameRate);
         Assert.False(_world.Engine.Audio.ListenerPaused);
+    }
+
+    [Theory]
+    [InlineData(2, 3, 3)]
+    [InlineData(3, 1, 3)]
+    [InlineData(0, 1, 1)]
+    [InlineData(39, 40, 40)]
+    public void AWinIsSavedWhenItsCardOpensAndTheMenuButtonChangesNothingMore(int before, int level, int after)
+    {
+        _world.WriteFile(OurFile(before));
+        _world.Load("Nivel " + level);
+        var levelManager = _world.Manager;
+
+        Assert.Equal(LevelAssists.StarsWithoutHelp, levelManager.RecordWin());
+
+        Assert.Equal("Nivel " + level, _world.Engine.ActiveScene.Name);
+        Assert.Equal(OurFile(after), _world.ReadFile());
+        Assert.Equal(level, levelManager.NivelActual);
+        Assert.Equal(LevelAssists.StarsWithoutHelp, LevelStars.Of(_world.Engine).Best(level));
+
+        Send(nameof(GameManagerScript.DesbloquearNivel));
+        _world.Frames(1);
+        Assert.Equal("Menu", _world.Engine.ActiveScene.Name);
+        Assert.Equal(after, _world.Values.NivelesDesbloqueados);
+        Assert.Equal(OurFile(after), _world.ReadFile());
+        Assert.Equal(Math.Min(after + 1, ShellWorld.Levels), _world.EnabledButtons());
+    }
+
+    [Theory]
+    [InlineData(3, "Nivel 4")]
+    [InlineData(39, "Nivel 40")]
+    [InlineData(40, "Menu")]
+    public void NextLevelSavesTheWinAndLoadsTheLevelAfterOrTheMenuAfterTheLast(int level, string next)
+    {
+        _world.Load("Nivel " + level);
+        Send(nameof(GameManagerScript.PausarJuego));
+        Send(nameof(GameManagerScript.NextLevel));
+        Assert.Equal(OurFile(level), _world.ReadFile());
+        _world.Frames(1);
+
+        Assert.Equal(next, _world.Engine.ActiveScene.Name);
+        Assert.Equal(level, _world.Values.NivelesDesbloqueados);
+        Assert.Equal(1f, _world.Engine.Time.TimeScale);
+        Assert.Equal(1f, _world.Engine.Audio.ListenerVolume);
     }
 
     [Theory]
@@ -260,18 +305,19 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://sendero.example/privacidad", true)]
-    [InlineData("mailto:privacidad@sendero.example", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("", false)]
-    public void PrivacyLinkOpensOnlyWebAndMailAddresses(string address, bool opened)
+    [InlineData("https://sendero.example/privacidad", "https://sendero.example/privacidad")]
+    [InlineData("mailto:privacidad@sendero.example", "mailto:privacidad@sendero.example")]
+    [InlineData("https://sendero.example/privacidad\n--x", "https://sendero.example/privacidad%0A--x")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("", null)]
+    public void PrivacyLinkOpensOnlyWebAndMailAddressesAsParsed(string address, string? handedOn)
     {
         _world.Engine.Services.Settings.Set(Settings.PrivacyPolicyUrl, address);
         _world.Load("Menu");
         Send(nameof(GameManagerScript.PoliticasURL));
 
         var opener = (RecordingUrlOpener)_world.Engine.Services.UrlOpener;
-        Assert.Equal(opened ? new[] { address } : Array.Empty<string>(), opener.Opened);
-        Assert.Equal(opened ? 0 : 1, _world.LogTexts(LogLevel.Warning).Count);
+        Assert.Equal(handedOn is not null ? new[] { handedOn } : Array.Empty<string>(), opener.Opened);
+        Assert.Equal(handedOn is not null ? 0 : 1, _world.LogTexts(LogLevel.Warning).Count);
     }
 }

@@ -31,6 +31,27 @@ internal static class ProgressBytes
         return b.ToArray();
     }
 
+    /// <summary>The value of a file in exactly the layout <see cref="Build"/> writes, with any library name;
+    /// null for anything else.</summary>
+    public static int? ValueOf(byte[] bytes)
+    {
+        if (bytes.Length < 23) return null;
+        int length = 0, shift = 0, at = 22;
+        while (at < bytes.Length && shift < 35)
+        {
+            byte b = bytes[at++];
+            length |= (b & 0x7F) << shift;
+            shift += 7;
+            if ((b & 0x80) == 0) break;
+        }
+        if (length < 0 || at + length > bytes.Length) return null;
+        string library = System.Text.Encoding.UTF8.GetString(bytes, at, length);
+        int valueAt = ValueOffset(library);
+        if (valueAt + 5 != bytes.Length) return null;
+        int value = BitConverter.ToInt32(bytes, valueAt);
+        return bytes.AsSpan().SequenceEqual(Build(library, value)) ? value : null;
+    }
+
     /// <summary>The byte length of a length-prefixed string's prefix and text.</summary>
     public static int PrefixedLength(string text)
     {

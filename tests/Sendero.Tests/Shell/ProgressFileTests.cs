@@ -1,5 +1,6 @@
 using Sendero.Game.Shell;
 using Sendero.Platform.Services;
+using Sendero.Tests.Platform;
 
 namespace Sendero.Tests.Shell;
 
@@ -82,6 +83,10 @@ public sealed class ProgressFileTests : IDisposable
     [InlineData("Otra.Biblioteca, Version=2.0.0.0, Culture=neutral, PublicKeyToken=null")]
     [InlineData("Señal")]
     [InlineData("x")]
+    // Names no assembly could have: the count beside them is read all the same.
+    [InlineData("")]
+    [InlineData("a,b")]
+    [InlineData("Sendero.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=\u007f\0\0\0")]
     public void ReadsAnyLibraryName(string library)
     {
         _world.WriteFile(ProgressBytes.Build(library, 12));
@@ -139,6 +144,7 @@ public sealed class ProgressFileTests : IDisposable
         Assert.Contains(_world.LogTexts(LogLevel.Warning), t => t.Contains(_world.FilePath) && t.Contains("not loaded"));
         Assert.Equal(OurFile(0), _world.ReadFile());
         Assert.Equal(1, _world.EnabledButtons());
+        Assert.Equal(OurFile(9)[..keptBytes], File.ReadAllBytes(_world.Progress.DamagedFilePath));
     }
 
     private static byte[] Patched(byte[] bytes, int offset, params byte[] with)
@@ -172,6 +178,8 @@ public sealed class ProgressFileTests : IDisposable
         byte[] boxedValue = { 0x08, 0x08, 9, 0, 0, 0, 0x0B };
         yield return new object[] { "member typed as object",
             good[..(81 + l)].Concat(new byte[] { 0x02, 2, 0, 0, 0 }).Concat(boxedValue).ToArray() };
+        yield return new object[] { "member refers to a missing id",
+            good[..(81 + l)].Concat(new byte[] { 0x02, 2, 0, 0, 0, 0x09, 5, 0, 0, 0, 0x0B }).ToArray() };
         yield return new object[] { "class record without member types",
             good[..(22 + l)].Concat(new byte[] { 0x03, 1, 0, 0, 0 }).Concat(good[(27 + l)..(81 + l)])
                 .Concat(new byte[] { 2, 0, 0, 0 }).Concat(boxedValue).ToArray() };
@@ -189,6 +197,7 @@ public sealed class ProgressFileTests : IDisposable
         Assert.True(_world.Values.PrimeraVez);
         Assert.Contains(_world.LogTexts(LogLevel.Warning), t => t.Contains(_world.FilePath) && t.Contains("not loaded"));
         Assert.Equal(OurFile(0), _world.ReadFile());
+        Assert.Equal(bytes, File.ReadAllBytes(_world.Progress.DamagedFilePath));
     }
 
     public static IEnumerable<object[]> FlippedBytes()
@@ -216,6 +225,96 @@ public sealed class ProgressFileTests : IDisposable
         int count = _world.Values.NivelesDesbloqueados;
         Assert.Equal(count == 0, _world.Values.PrimeraVez);
         Assert.Equal(OurFile(count), _world.ReadFile());
+    }
+
+    [Fact]
+    public void OnlyTheLastDamagedFileIsKept()
+    {
+        _world.WriteFile(OurFile(9)[..30]);
+        _world.Load("Menu");
+        _world.RestartProcess();
+        _world.WriteFile(OurFile(9)[..50]);
+        _world.Load("Menu");
+
+        Assert.Equal(OurFile(9)[..50], File.ReadAllBytes(_world.Progress.DamagedFilePath));
+        Assert.Equal(OurFile(0), _world.ReadFile());
+    }
+
+    /// <summary>Things at the file's place that no read may hang on or load whole.</summary>
+    public static TheoryData<string> StrangeEntries() => new() { "10 MB of records", "link to /dev/zero", "pipe nobody writes to" };
+
+    [Theory]
+    [MemberData(nameof(StrangeEntries))]
+    public void AnEntryNoReadCanFinishIsRefusedAndKeptAside(string entry)
+    {
+        Directory.CreateDirectory(_world.DataPath);
+        switch (entry)
+        {
+            case "10 MB of records":
+                var huge = new List<byte>(OurFile(9)[..^1]);
+                while (huge.Count < 10_000_000) huge.AddRange(OurFile(9)[17..^1]);
+                File.WriteAllBytes(_world.FilePath, huge.ToArray());
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(_world.FilePath, "/dev/zero");
+                break;
+            default:
+                SpecialFiles.MakePipe(_world.FilePath);
+                break;
+        }
+
+        _world.Load("Menu");
+
+        Assert.Equal(0, _world.Values.NivelesDesbloqueados);
+        Assert.Equal(1, _world.EnabledButtons());
+        string warning = Assert.Single(_world.LogTexts(LogLevel.Warning));
+        Assert.Contains(_world.FilePath, warning);
+        if (entry != "pipe nobody writes to") Assert.Contains("size limit of 4 KiB", warning);
+        Assert.Equal(OurFile(0), _world.ReadFile());
+        Assert.True(File.Exists(_world.Progress.DamagedFilePath), "the refused entry is kept aside");
+    }
+
+    /// <summary>Reads that fail for a reason other than what the file holds (permissions, the disk): the
+    /// progress may be there, so nothing is saved over it, and the game goes on from the count it has.</summary>
+    public static TheoryData<string> UnreadableFiles() => new() { "input/output error", "pipe whose writer sends nothing" };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void AFileThatCannotBeReadIsNeverSavedOver(string failure)
+    {
+        Directory.CreateDirectory(_world.DataPath);
+        FileStream? writer = null;
+        if (failure == "input/output error")
+        {
+            File.CreateSymbolicLink(_world.FilePath, SpecialFiles.ReadFailsWithIoError);
+        }
+        else
+        {
+            SpecialFiles.MakePipe(_world.FilePath);
+            writer = SpecialFiles.HoldPipeOpen(_world.FilePath);
+        }
+        using (writer)
+        {
+            _world.Load("Menu");
+
+            Assert.Equal(0, _world.Values.NivelesDesbloqueados);
+            Assert.True(_world.Values.PrimeraVez);
+            Assert.Equal(1, _world.EnabledButtons());
+            Assert.Contains(_world.LogTexts(LogLevel.Warning), t => t.Contains(_world.FilePath) && t.Contains("not loaded") && t.Contains("does not save over"));
+            Assert.Contains(_world.LogTexts(LogLevel.Warning), t => t.Contains(_world.FilePath) && t.Contains("not saved"));
+            Assert.Empty(_world.LogTexts(LogLevel.Error));
+            Assert.Equal(new[] { "datos.dat" }, Directory.GetFileSystemEntries(_world.DataPath).Select(Path.GetFileName));
+            if (writer is null) Assert.Equal(SpecialFiles.ReadFailsWithIoError, new FileInfo(_world.FilePath).LinkTarget);
+        }
+
+        // Once the file reads again, the next creation loads it and the menu saves as before.
+        File.Delete(_world.FilePath);
+        _world.WriteFile(OurFile(7));
+        _world.Load("Nivel 1");
+        Assert.Equal(7, _world.Values.NivelesDesbloqueados);
+        _world.Load("Menu");
+        Assert.Equal(OurFile(7), _world.ReadFile());
+        Assert.Equal(8, _world.EnabledButtons());
     }
 
     [Fact]
@@ -260,6 +359,50 @@ public sealed class ProgressFileTests : IDisposable
 
         Assert.Equal(OurFile(4), _world.ReadFile());
         Assert.False(File.Exists(_world.FilePath + ".tmp"));
+    }
+
+    /// <summary>Whatever sits at the temporary file's or the kept file's name, the save neither writes through
+    /// it nor stops at it.</summary>
+    public static TheoryData<string, string> Obstacles() => new()
+    {
+        { ".tmp", "link to a file elsewhere" },
+        { ".tmp", "link to nothing" },
+        { ".tmp", "folder with a file in it" },
+        { ".bad", "link to a file elsewhere" },
+        { ".bad", "folder with a file in it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void TheSaveNeverGoesThroughWhatIsThere(string suffix, string obstacle)
+    {
+        string elsewhere = Path.Combine(_world.Root, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        // A damaged file, so the save also keeps one aside.
+        _world.WriteFile(OurFile(4)[..20]);
+        string entry = _world.FilePath + suffix;
+        switch (obstacle)
+        {
+            case "link to a file elsewhere":
+                File.CreateSymbolicLink(entry, elsewhere);
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(entry, Path.Combine(_world.Root, "nothing"));
+                break;
+            default:
+                Directory.CreateDirectory(entry);
+                File.WriteAllText(Path.Combine(entry, "inside.txt"), "x");
+                break;
+        }
+
+        _world.Load("Menu");
+
+        Assert.Empty(_world.LogTexts(LogLevel.Error));
+        Assert.Equal(OurFile(0), _world.ReadFile());
+        Assert.Equal(OurFile(4)[..20], File.ReadAllBytes(_world.Progress.DamagedFilePath));
+        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+        Assert.False(Path.Exists(_world.Progress.TempFilePath));
+        Assert.False(File.Exists(Path.Combine(_world.Root, "nothing")));
     }
 
     [Theory]

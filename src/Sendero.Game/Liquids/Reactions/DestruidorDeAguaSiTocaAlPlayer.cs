@@ -1,5 +1,6 @@
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
+using Sendero.Game.Hero;
 
 namespace Sendero.Game.Liquids.Reactions;
 
@@ -24,7 +25,7 @@ public sealed class DestruidorDeAguaSiTocaAlPlayer : Behaviour
         if (touched.Tag == Tags.Hero)
         {
             if (EsAgua) Entity.Destroy();
-            if (EsLava) touched.SendMessage(Messages.HeroDies);
+            if (EsLava) HeroKill.By(this, touched, DeathCause.Lava);
         }
         if (touched.Tag == Tags.Enemy)
         {

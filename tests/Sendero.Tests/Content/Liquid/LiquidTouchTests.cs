@@ -1,3 +1,4 @@
+using Sendero.Game.Hero;
 using Sendero.Game.LevelEnd;
 using Sendero.Platform;
 using Sendero.Platform.Entities;
@@ -74,6 +75,7 @@ public sealed class LiquidTouchTests
     {
         Engine engine = Run(Scene("templates/hero/Hero", "LavaDrop", "SpawnerLava"), 1.5f);
         Assert.NotNull(LevelOutcome.Of(engine).HeroDiedAt);
+        Assert.Equal(DeathCause.Lava, LevelOutcome.Of(engine).HeroKilledBy);
         Assert.Equal(0, DestroyedDrops(engine));
     }
 

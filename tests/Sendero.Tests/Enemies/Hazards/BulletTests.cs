@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sendero.Game.Enemies;
+using Sendero.Game.Hero;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
@@ -100,6 +101,7 @@ public sealed class BulletTests
 
         f.World.RunFor(2f);
         Assert.Equal(1, f.Hero.Balas);
+        Assert.Equal(new DeathCause?[] { DeathCause.Bullet }, f.Hero.NamedKillers);
         Assert.Equal(0, f.NotAHero.Balas);
         Assert.True(bullet.Position.X > 6f, $"the bullet stopped at {bullet.Position}");
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sendero.Game.Enemies;
+using Sendero.Game.Hero;
+using Sendero.Game.LevelEnd;
 using Sendero.Platform;
 using Sendero.Platform.Animation;
 using Sendero.Platform.Entities;
@@ -108,14 +110,25 @@ internal sealed class HazardWorld
     }
 }
 
-/// <summary>Stands in for the hero's deaths: counts each kind and keeps the spike impulses.</summary>
+/// <summary>Stands in for the hero's deaths: counts each kind, keeps the spike impulses and what the killer
+/// named itself as each message arrived.</summary>
 internal sealed class HeroDeaths : Behaviour
 {
     public int Balas;
     public readonly List<float> Pinchos = new();
+    public readonly List<DeathCause?> NamedKillers = new();
 
-    public void ElPlayerMuerePorBalas() => Balas++;
-    public void ElPlayerMuerePorPinchos(float impulse) => Pinchos.Add(impulse);
+    public void ElPlayerMuerePorBalas()
+    {
+        Balas++;
+        NamedKillers.Add(LevelOutcome.Of(Engine).NamedKiller);
+    }
+
+    public void ElPlayerMuerePorPinchos(float impulse)
+    {
+        Pinchos.Add(impulse);
+        NamedKillers.Add(LevelOutcome.Of(Engine).NamedKiller);
+    }
 }
 
 /// <summary>

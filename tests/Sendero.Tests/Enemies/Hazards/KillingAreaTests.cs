@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sendero.Game.Enemies;
+using Sendero.Game.Hero;
+using Sendero.Game.LevelEnd;
 using Sendero.Platform.Entities;
 using Sendero.Platform.Physics;
 
@@ -23,12 +25,19 @@ public sealed class KillingAreaTests
         {
             World = new HazardWorld(s =>
             {
-                Area = HazardWorld.Area(s, kind, Vector2.Zero, new Vector2(1f, 1f));
+                // An enemy's touch is a damage area inside the enemy.
+                Entity? owner = null;
+                if (kind == "EnemyTouch")
+                {
+                    owner = s.CreateEntity("Guard");
+                    owner.Tag = "Enemy";
+                }
+                Area = HazardWorld.Area(s, kind, Vector2.Zero, new Vector2(1f, 1f), parent: owner);
                 Box = Area.GetComponent<BoxCollider>()!;
                 switch (kind)
                 {
                     case "Pinchos": Area.AddComponent<Pinchos>().ImpulsoPinchos = 7.5f; break;
-                    case "DanoTocar": Area.AddComponent<DanoTocar>(); break;
+                    case "DanoTocar": case "EnemyTouch": Area.AddComponent<DanoTocar>(); break;
                     case "BolaDePinchosScript": Area.AddComponent<BolaDePinchosScript>(); break;
                     default: throw new ArgumentException(kind);
                 }
@@ -70,6 +79,20 @@ public sealed class KillingAreaTests
         Assert.Equal(1, f.Hero.Balas);
         Assert.Empty(f.Hero.Pinchos);
         Assert.True(f.Area.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("Pinchos", DeathCause.Spikes)]
+    [InlineData("DanoTocar", DeathCause.Spikes)]
+    [InlineData("EnemyTouch", DeathCause.Enemy)]
+    [InlineData("BolaDePinchosScript", DeathCause.SpikedBall)]
+    public void EachAreaNamesItselfForTheLengthOfItsDeathMessage(string kind, DeathCause cause)
+    {
+        var f = new Fixture(kind);
+        f.World.MoveTo(f.Hero.Entity, OnTheArea);
+
+        Assert.Equal(new DeathCause?[] { cause }, f.Hero.NamedKillers);
+        Assert.Null(LevelOutcome.Of(f.World.Engine).NamedKiller);
     }
 
     [Theory]

@@ -71,9 +71,53 @@ public sealed class LiquidViewTemplateTests : IDisposable
         // the scene's own materials, with the colours of their files
         Assert.Same(scene.Materials.Get("Water"), waterPass.cutOutMaterial);
         Assert.Same(scene.Materials.Get("Lava"), lavaPass.cutOutMaterial);
-        Assert.Equal(new Rgba(0, 112 / 255f, 1, 1), waterPass.cutOutMaterial!.GetColor("_Color"));
-        Assert.Equal(new Rgba(4 / 255f, 156 / 255f, 1, 1), waterPass.cutOutMaterial.GetColor("_StrokeColor"));
+        Assert.Equal(new Rgba(0, 0x57 / 255f, 0xd9 / 255f, 1), waterPass.cutOutMaterial!.GetColor("_Color"));
+        Assert.Equal(new Rgba(0x8c / 255f, 0xd8 / 255f, 1, 1), waterPass.cutOutMaterial.GetColor("_StrokeColor"));
         Assert.Equal("MetaballCutOut", lavaPass.cutOutMaterial!.Shader);
+    }
+
+    // Brightness (Rec. 601 luma) of a colour with normal sight, full deuteranopia and full protanopia
+    // (Machado, Oliveira and Fernandes' simulation matrices).
+    private static readonly float[][] Sights =
+    {
+        new[] { 1f, 0, 0, 0, 1, 0, 0, 0, 1 },
+        new[] { 0.367322f, 0.860646f, -0.227968f, 0.280085f, 0.672501f, 0.047413f, -0.011820f, 0.042940f, 0.968881f },
+        new[] { 0.152286f, 1.052583f, -0.204868f, 0.114503f, 0.786281f, 0.099216f, -0.003882f, -0.048116f, 1.051998f },
+    };
+
+    private static float Luma(Rgba c, float[] m)
+    {
+        float r = m[0] * c.R + m[1] * c.G + m[2] * c.B, g = m[3] * c.R + m[4] * c.G + m[5] * c.B, b = m[6] * c.R + m[7] * c.G + m[8] * c.B;
+        return 0.299f * r + 0.587f * g + 0.114f * b;
+    }
+
+    [Fact]
+    public void WaterAndLavaDifferByBrightnessEdgeAndSurfaceNotHueAlone()
+    {
+        var (engine, _) = Level("""
+            { "use": "templates/liquid/WaterDrop", "id": "drop" }, { "use": "templates/liquid/LavaDrop", "id": "lavaDrop" },
+            { "use": "templates/liquid/Spawner", "id": "water",
+              "overrides": [ { "component": "Vandrel.Vandrel_Spawner", "fields": { "WaterDropsObjects": ["#drop"] } } ] },
+            { "use": "templates/liquid/SpawnerLava", "id": "lava",
+              "overrides": [ { "component": "Vandrel.Vandrel_Spawner", "fields": { "WaterDropsObjects": ["#lavaDrop"] } } ] }
+            """);
+        engine.LoadScene("Liquids");
+        engine.RunFrame(1 / 60f);
+        Assert.Null(engine.LastSceneError);
+        Scene scene = engine.ActiveScene;
+        var water = scene.FindIncludingInactive("Spawner")!.GetComponent<Vandrel.Vandrel_Spawner>()!;
+        var lava = scene.FindIncludingInactive("LavaSpawner")!.GetComponent<Vandrel.Vandrel_Spawner>()!;
+
+        foreach (float[] sight in Sights)
+            Assert.True(Luma(lava.FillColor, sight) - Luma(water.FillColor, sight) >= 0.2f,
+                $"lava {Luma(lava.FillColor, sight):F2} is not clearly brighter than water {Luma(water.FillColor, sight):F2}");
+
+        // Water's edge is much lighter than its body, lava's is a thicker band, and each has a surface of its own.
+        Material waterLook = scene.Materials.Get("Water")!, lavaLook = scene.Materials.Get("Lava")!;
+        Assert.True(Luma(water.StrokeColor, Sights[0]) - Luma(water.FillColor, Sights[0]) >= 0.3f);
+        Assert.True(lavaLook.GetFloat("_Stroke") > waterLook.GetFloat("_Stroke"));
+        Assert.NotEqual(waterLook.GetFloat("_Pattern"), lavaLook.GetFloat("_Pattern"));
+        Assert.All(new[] { waterLook, lavaLook }, m => Assert.NotEqual(0f, m.GetFloat("_Pattern")));
     }
 
     [Fact]
