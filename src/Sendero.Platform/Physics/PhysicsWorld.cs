@@ -18,7 +18,7 @@ namespace Sendero.Platform.Physics;
 /// bodies, the world steps, moving bodies write back to their entities, and trigger contacts are reported
 /// to the behaviours of both sides (begin, persist every step, end). Ends caused by a collider being
 /// disabled, deactivated or destroyed are reported at the start of the next physics phase.
-/// Within each step only the bodies that need it are swept (<see cref="SweepSelection"/>), and after it settled
+/// Within each step the bodies with continuous collision are swept (<see cref="SweepSelection"/>), and after it settled
 /// groups are put to sleep (<see cref="SettledGroups"/>).
 /// </summary>
 public sealed class PhysicsWorld
@@ -183,7 +183,6 @@ public sealed class PhysicsWorld
         Timings.SweepChoiceTicks += Stopwatch.GetTimestamp() - start;
     }
 
-    internal float SweepTravelOf(RigidBody rb) => _sweeps.TravelLimit(rb, _layers, _bodies, _colliders);
 
     // Triggers are ordinary fixtures whose contacts are switched off before every solve. Aether's own sensors
     // would do, but their overlap test allocates for every touching pair on every step; switched-off contacts
@@ -256,7 +255,7 @@ public sealed class PhysicsWorld
 
     private void PrepareBodies(float dt)
     {
-        _sweeps.BeforeStep(_layers, _bodies, _colliders, dt);
+        _sweeps.BeforeStep(_bodies, _colliders);
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody rb = _bodies[i];
@@ -291,7 +290,6 @@ public sealed class PhysicsWorld
 
             BodyConstraints frozen = rb.Constraints & BodyConstraints.FreezePosition;
             if (frozen != 0) body.LinearVelocity = WithoutFrozen(body.LinearVelocity, frozen);
-            _sweeps.NoteStart(rb, body);
         }
     }
 
@@ -563,11 +561,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    // A moving body's own shapes set only its own sweep limit; a fixed or kinematic one may be the thinnest for everyone.
+    // Only a fixed or kinematic collider changes which bodies the sweeps are left out against.
     private void SweepLayoutChanged(Collider c)
     {
-        if (c.Body is { BodyType: BodyType.Dynamic, Tag: RigidBody rb }) SweepSelection.BodyShapeChanged(rb);
-        else _sweeps.LayoutChanged();
+        if (c.Body is not { BodyType: BodyType.Dynamic }) _sweeps.LayoutChanged();
     }
 
     private void RefilterIfLayersChanged()

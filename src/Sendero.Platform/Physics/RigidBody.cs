@@ -124,9 +124,10 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>
-    /// Sweeps the body against fixed and kinematic colliders in any step in which it moves far enough to have
-    /// passed through the thinnest of them its layers collide with (<see cref="SweepTravel"/>), so that a fast
-    /// body cannot go through a thin one. On unless switched off; off, the body is never swept.
+    /// Sweeps the body between steps against fixed and kinematic colliders, so that a fast body cannot pass
+    /// through a thin one (on unless switched off). Many small bodies whose speed is capped, such as liquid
+    /// drops, can go without: the sweeps cost time, and Aether allocates for every pair it sweeps. Only for
+    /// bodies that never move fast enough to cross the thinnest collider they meet in one step.
     /// </summary>
     public bool ContinuousCollision
     {
@@ -137,11 +138,6 @@ public sealed class RigidBody : Component
             if (Body is not null) Body.IgnoreCCD = !value;
         }
     }
-
-    /// <summary>How far the body must move in one step to be swept, in metres: half of its own thinnest half
-    /// plus half of the thinnest fixed or kinematic collider its layers collide with. Infinity when there is
-    /// nothing it could pass through.</summary>
-    public float SweepTravel => Body is null ? float.PositiveInfinity : Engine.Physics.SweepTravelOf(this);
 
     /// <summary>
     /// Metres per second below which the body counts as still when deciding whether a group of touching bodies
@@ -190,12 +186,7 @@ public sealed class RigidBody : Component
     internal nkast.Aether.Physics2D.Common.Vector2 VelocityBeforeMove;
 
     // The sweep and sleep bookkeeping of the physics world (SweepSelection, SettledGroups).
-    internal nkast.Aether.Physics2D.Common.Vector2 StepStart;
-    internal float SweepTravelLimit = float.PositiveInfinity;
-    internal int SweepVersion = -1;
     internal bool SweptThisStep;
-    internal int FaceStamp, FaceCount;
-    internal nkast.Aether.Physics2D.Common.Vector2 FaceA, FaceB;
     internal float StillTime;
     internal int VisitStamp;
     internal int FailedStamp;
