@@ -56,7 +56,8 @@ return 0;
 (string Startup, double Median, double Largest) RunOnce(string level)
 {
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (string a in new[] { game, "--scene", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--content", scenes, "--data-dir", data })
+    // The start-up line is an info line, shown with --verbose.
+    foreach (string a in new[] { game, "--scene", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--content", scenes, "--data-dir", data, "--verbose" })
         start.ArgumentList.Add(a);
     using Process process = Process.Start(start)!;
     string startup = "";
