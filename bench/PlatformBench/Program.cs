@@ -13,8 +13,6 @@ const float Frame = 1f / 60f;
 const int WarmUpFrames = 300;
 int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
 const int CountingBehaviours = 10;
-const int BlockFrames = 50;
-frames = (frames + BlockFrames - 1) / BlockFrames * BlockFrames;
 
 var counters = new List<ContactCounter>();
 var source = new CodeSceneSource().Add("Bench", scene =>
@@ -44,8 +42,8 @@ string tmp = Path.Combine(Path.GetTempPath(), "sendero-bench");
 var engine = new Engine(AppServices.ForTests(tmp), source);
 engine.LoadScene("Bench");
 // The same bodies in two bare worlds: one with Aether's sensors, one with triggers as switched-off
-// contacts, the way the adapter makes them. Each takes the same warm-up, then the three take turns in
-// blocks, so a busy spell on the machine falls on all of them alike.
+// contacts, the way the adapter makes them. Each takes the same warm-up, then the three take turns frame
+// by frame, so a busy spell on the machine falls on all of them alike.
 var bare = new BareWorld(useSensors: false);
 var bareSensors = new BareWorld(useSensors: true);
 for (int i = 0; i < WarmUpFrames; i++)
@@ -60,22 +58,22 @@ engine.Physics.Timings.Clear();
 var engineRun = new Run(() => engine.RunFrame(Frame));
 var bareRun = new Run(() => bare.Step(Frame));
 var sensorRun = new Run(() => bareSensors.Step(Frame));
-for (int done = 0; done < frames; done += BlockFrames)
+for (int i = 0; i < frames; i++)
 {
-    engineRun.Block(BlockFrames);
-    bareRun.Block(BlockFrames);
-    sensorRun.Block(BlockFrames);
+    engineRun.Frame(measure: true);
+    bareRun.Frame(measure: true);
+    sensorRun.Frame(measure: true);
 }
 long steps = engine.Physics.StepCount - stepsBefore;
 if (steps != frames) Console.WriteLine($"warning: the engine took {steps} steps in {frames} frames");
-double engineMs = engineRun.Ms / frames, bareMs = bareRun.Ms / frames, bareSensorMs = sensorRun.Ms / frames;
+double engineMs = engineRun.MsPerFrame, bareMs = bareRun.MsPerFrame, bareSensorMs = sensorRun.MsPerFrame;
 long allocated = engineRun.Bytes;
 
 long begins = 0, persists = 0, ends = 0;
 foreach (var c in counters) { begins += c.Begins; persists += c.Persists; ends += c.Ends; }
 
 Console.WriteLine($"PlatformBench: {BallBox.Balls} dynamic balls (solid circle + trigger circle) in a walled box, {CountingBehaviours} counting behaviours");
-Console.WriteLine($"frames measured                      {frames} (after {WarmUpFrames} warm-up), physics steps {steps}, in blocks of {BlockFrames} taking turns");
+Console.WriteLine($"frames measured                      {frames} (after {WarmUpFrames} warm-up), physics steps {steps}, taking turns frame by frame");
 Console.WriteLine($"engine RunFrame, mean                {engineMs:F3} ms   ({engine.Physics.ContactCount} Aether contacts at the end)");
 Console.WriteLine($"bare Aether, triggers switched off   {bareMs:F3} ms   ({bare.ContactCount} contacts)");
 Console.WriteLine($"bare Aether, triggers as sensors     {bareSensorMs:F3} ms   ({bareSensors.ContactCount} contacts)");

@@ -94,23 +94,35 @@ public class MetaballCameraEffect : Behaviour, IPostRenderPass
         return null;
     }
 
+    /// <summary>The pass shrinks the liquid to a quarter first, so a picture drawn at a quarter serves as well.</summary>
+    public int SourceDivisor => 4;
+
     public void RenderImage(IRenderTargets targets, RenderTexture source, RenderTexture destination)
     {
         if (cutOutMaterial is null) return;
+        buffer = buffer2 = null;
+        // Drawn at a quarter already (the targets could), the picture is the down-sampled liquid itself.
+        bool drawnSmall = source.Width * 4 <= destination.Width && source.Height * 4 <= destination.Height;
         // A quarter in each direction, remainder dropped; a source under 4 pixels still gets one.
-        int w = Math.Max(1, source.Width / 4), h = Math.Max(1, source.Height / 4);
-        buffer = targets.GetTemporary(w, h);
-        DownSample4x(source, buffer);
+        int w = drawnSmall ? source.Width : Math.Max(1, source.Width / 4);
+        int h = drawnSmall ? source.Height : Math.Max(1, source.Height / 4);
+        if (!drawnSmall)
+        {
+            buffer = targets.GetTemporary(w, h);
+            DownSample4x(source, buffer);
+        }
+        RenderTexture blurred = buffer ?? source;
         for (int i = 0; i < iterations; i++)
         {
             buffer2 = targets.GetTemporary(w, h);
-            FourTapCone(buffer, buffer2, i);
-            targets.ReleaseTemporary(buffer);
+            FourTapCone(blurred, buffer2, i);
+            if (buffer is not null) targets.ReleaseTemporary(buffer);
             buffer = buffer2;
+            blurred = buffer;
         }
         if (bgTargetTexture is { IsDestroyed: false }) targets.Blit(bgTargetTexture, destination);
-        targets.Blit(buffer, destination, cutOutMaterial);
-        targets.ReleaseTemporary(buffer);
+        targets.Blit(blurred, destination, cutOutMaterial);
+        if (buffer is not null) targets.ReleaseTemporary(buffer);
         buffer = null;
         buffer2 = null;
     }

@@ -21,4 +21,7 @@ public static class ReadLimits
 
     /// <summary>One font file; the game's are about 0.7 MB.</summary>
     public const int Font = 32 * 1024 * 1024;
+
+    /// <summary>The rasterised art kept in the data folder; the game writes about 3 MB.</summary>
+    public const int ArtCache = 256 * 1024 * 1024;
 }

@@ -24,6 +24,11 @@ public abstract class Behaviour : Component
     internal bool Created;
     internal bool FirstFrameDone;
     internal bool InFrameList;
+    private BehaviourHooks? _overridden;
+
+    /// <summary>Which of the hooks that run every frame or every step this behaviour's type has its own steps for;
+    /// the others are not called at all (a level has hundreds of drops whose behaviours have none).</summary>
+    internal BehaviourHooks Overridden => _overridden ??= BehaviourHookTable.Of(GetType());
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }

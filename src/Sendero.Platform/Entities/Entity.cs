@@ -12,6 +12,8 @@ namespace Sendero.Platform.Entities;
 public sealed class Entity
 {
     private readonly List<Component> _components = new();
+    // The hooks any of its behaviours has steps for, worked out again after a component came or went.
+    private BehaviourHooks? _behaviourHooks;
     private readonly List<Entity> _children = new();
     private Entity? _parent;
     private bool _activeSelf = true;
@@ -59,9 +61,14 @@ public sealed class Entity
 
     public Vector2 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get => _parent is null || _parent.IsIdentityRoot ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent is null || _parent.IsIdentityRoot ? value : _parent.InverseTransformPoint(value);
     }
+
+    // A root at the origin, unturned and unscaled (a container such as a pool's): its children's world pose is their
+    // local one, with no sums to do. A pool of drops reads and writes hundreds of those every step.
+    private bool IsIdentityRoot =>
+        _parent is null && _localRotation == 0f && _localPosition == Vector2.Zero && _localScale == Vector2.One;
 
     public float Rotation
     {
@@ -166,6 +173,7 @@ public sealed class Entity
         if (component.Entity is not null) throw new InvalidOperationException("A component belongs to one entity.");
         component.Entity = this;
         _components.Add(component);
+        _behaviourHooks = null;
         if (IsLive) Engine.Lifecycle.ComponentAdded(component);
     }
 
@@ -293,10 +301,26 @@ public sealed class Entity
         {
             // Not in the scene yet: nothing has heard of it.
             _components.Remove(component);
+            _behaviourHooks = null;
             return;
         }
         Engine.Lifecycle.QueueDestroy(component);
     }
 
-    internal void RemoveComponentOnDestroy(Component component) => _components.Remove(component);
+    internal void RemoveComponentOnDestroy(Component component)
+    {
+        _components.Remove(component);
+        _behaviourHooks = null;
+    }
+
+    /// <summary>The often-run hooks that at least one behaviour of the entity has steps for.</summary>
+    internal BehaviourHooks BehaviourHooks => _behaviourHooks ??= HooksOfBehaviours();
+
+    private BehaviourHooks HooksOfBehaviours()
+    {
+        BehaviourHooks hooks = BehaviourHooks.None;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Behaviour b) hooks |= b.Overridden;
+        return hooks;
+    }
 }

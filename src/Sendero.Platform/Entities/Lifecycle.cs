@@ -143,7 +143,7 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             Behaviour b = _frameList[i];
-            if (!b.IsLive || !b.FirstFrameDone) continue;
+            if ((b.Overridden & BehaviourHooks.Frame) == 0 || !b.FirstFrameDone || !b.IsLive) continue;
             Guard(b, nameof(Behaviour.OnFrame), static b => b.OnFrame());
         }
     }
@@ -154,7 +154,8 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             Behaviour b = _frameList[i];
-            if (b.IsLive && b.FirstFrameDone) Guard(b, nameof(Behaviour.OnAfterRender), static b => b.OnAfterRender());
+            if ((b.Overridden & BehaviourHooks.AfterRender) != 0 && b.FirstFrameDone && b.IsLive)
+                Guard(b, nameof(Behaviour.OnAfterRender), static b => b.OnAfterRender());
         }
     }
 

@@ -9,7 +9,7 @@ namespace Sendero.Platform.Physics;
 /// </summary>
 public sealed class PhysicsTimings
 {
-    internal long PushTicks, PrepareTicks, StepTicks, FinishTicks, ContactTicks, PhaseTicks;
+    internal long PushTicks, PrepareTicks, StepTicks, SweepChoiceTicks, FinishTicks, ContactTicks, PhaseTicks;
     internal long StepBytes;
 
     /// <summary>The whole physics phase of every frame, end reports and pushes included.</summary>
@@ -21,8 +21,11 @@ public sealed class PhysicsTimings
     /// <summary>Impulses, forces, gravity scales, moves and frozen axes applied before each step.</summary>
     public TimeSpan Prepare => Span(PrepareTicks);
 
-    /// <summary>Aether's own step.</summary>
+    /// <summary>Aether's own step, with the choice of what it sweeps (<see cref="SweepChoice"/>), which runs inside it.</summary>
     public TimeSpan Step => Span(StepTicks);
+
+    /// <summary>Choosing, inside each step, which bodies are left out of Aether's sweeps.</summary>
+    public TimeSpan SweepChoice => Span(SweepChoiceTicks);
 
     /// <summary>Moving bodies written back to their entities.</summary>
     public TimeSpan Finish => Span(FinishTicks);
@@ -34,7 +37,7 @@ public sealed class PhysicsTimings
     /// garbage by itself), so what the adapter allocates can be told apart from what Aether does.</summary>
     public long AetherStepBytes => StepBytes;
 
-    public void Clear() => PushTicks = PrepareTicks = StepTicks = FinishTicks = ContactTicks = PhaseTicks = StepBytes = 0;
+    public void Clear() => PushTicks = PrepareTicks = StepTicks = SweepChoiceTicks = FinishTicks = ContactTicks = PhaseTicks = StepBytes = 0;
 
     private static TimeSpan Span(long ticks) => TimeSpan.FromTicks((long)(ticks * ((double)TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
 }

@@ -13,10 +13,13 @@ namespace Sendero.Platform.Physics;
 /// <summary>
 /// The 2D physics of the running scene, over Aether. Metres, y up, angles in degrees.
 /// Each frame's game time is cut into fixed steps (<see cref="Services.GameTime.FixedStep"/>, at most
-/// <see cref="MaxStepsPerFrame"/> a frame). Around each step: entities moved by code are pushed to their
+/// <see cref="MaxStepsPerFrame"/> a frame, the rest dropped; a host on the real clock caps its frames before that,
+/// with <see cref="Services.GameTime.LongestFrameInSteps"/>). Around each step: entities moved by code are pushed to their
 /// bodies, the world steps, moving bodies write back to their entities, and trigger contacts are reported
 /// to the behaviours of both sides (begin, persist every step, end). Ends caused by a collider being
 /// disabled, deactivated or destroyed are reported at the start of the next physics phase.
+/// Within each step the bodies with continuous collision are swept (<see cref="SweepSelection"/>), and after it settled
+/// groups are put to sleep (<see cref="SettledGroups"/>).
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -34,9 +37,8 @@ public sealed class PhysicsWorld
     private readonly WorldQueries _queries;
     private readonly PreSolveDelegate _switchOffTriggers = SwitchOffTriggers;
     private readonly Action _beforePairs, _afterPairs;
-    private readonly List<Contact> _leftOutOfSweeps = new();
-    private Contact? _firstBeforePairs;
-    private bool _sweepsPrepared;
+    private readonly SweepSelection _sweeps = new();
+    private readonly SettledGroups _settled = new();
     private World _world;
     private Vector2 _gravity = new(0f, -9.81f);
     private LayerTable _layers = new();
@@ -121,12 +123,13 @@ public sealed class PhysicsWorld
                 mark = now;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 _world.Step(step);
-                RestoreSweptOutContacts();
+                _sweeps.AfterStep();
                 t.StepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 now = Stopwatch.GetTimestamp();
                 t.StepTicks += now - mark;
                 mark = now;
-                FinishBodies();
+                FinishBodies(step);
+                _settled.SleepSettledGroups(_bodies);
                 now = Stopwatch.GetTimestamp();
                 t.FinishTicks += now - mark;
                 mark = now;
@@ -157,6 +160,7 @@ public sealed class PhysicsWorld
         _colliders.Clear();
         _bodies.Clear();
         _contacts.Clear();
+        _sweeps.Reset();
         _accumulator = 0;
         _world = NewWorld();
         _queries.World = _world;
@@ -170,57 +174,15 @@ public sealed class PhysicsWorld
         return world;
     }
 
-    // Aether's sweeps (its time-of-impact pass) run after the solver over every enabled contact between a
-    // dynamic body and a fixed or kinematic one; its own IgnoreCCD counts only for bullets. So a body that goes
-    // without has those contacts switched off once the solver is done (the first time pairs are looked for in
-    // the locked world), new ones found between sweeps too, and all back on after the step. Switching them
-    // off any earlier would take them out of the solve itself.
-    private void BeforePairs()
-    {
-        if (_world.IsLocked) _firstBeforePairs = _world.ContactManager.ContactList.Next;
-    }
+    private void BeforePairs() => _sweeps.BeforePairs(_world);
 
     private void AfterPairs()
     {
-        if (!_world.IsLocked) return;
-        if (!_sweepsPrepared)
-        {
-            _sweepsPrepared = true;
-            for (int i = 0; i < _bodies.Count; i++)
-            {
-                RigidBody rb = _bodies[i];
-                if (rb.ContinuousCollision || rb.Body is not Body body || body.BodyType != BodyType.Dynamic) continue;
-                for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
-                    if (edge.Other.BodyType != BodyType.Dynamic) LeaveOutOfSweeps(edge.Contact);
-            }
-            return;
-        }
-        // Aether puts new contacts at the head of its list.
-        ContactListHead head = _world.ContactManager.ContactList;
-        for (Contact c = head.Next; c != _firstBeforePairs && c != head; c = c.Next)
-        {
-            Body a = c.FixtureA.Body, b = c.FixtureB.Body;
-            if ((Sweepless(a) && b.BodyType != BodyType.Dynamic) || (Sweepless(b) && a.BodyType != BodyType.Dynamic)) LeaveOutOfSweeps(c);
-        }
+        long start = Stopwatch.GetTimestamp();
+        _sweeps.AfterPairs(_world, _bodies);
+        Timings.SweepChoiceTicks += Stopwatch.GetTimestamp() - start;
     }
 
-    private static bool Sweepless(Body body) =>
-        body.BodyType == BodyType.Dynamic && body.Tag is RigidBody { ContinuousCollision: false };
-
-    private void LeaveOutOfSweeps(Contact c)
-    {
-        if (!c.Enabled) return;
-        c.Enabled = false;
-        _leftOutOfSweeps.Add(c);
-    }
-
-    private void RestoreSweptOutContacts()
-    {
-        for (int i = 0; i < _leftOutOfSweeps.Count; i++) _leftOutOfSweeps[i].Enabled = true;
-        _leftOutOfSweeps.Clear();
-        _sweepsPrepared = false;
-        _firstBeforePairs = null;
-    }
 
     // Triggers are ordinary fixtures whose contacts are switched off before every solve. Aether's own sensors
     // would do, but their overlap test allocates for every touching pair on every step; switched-off contacts
@@ -293,6 +255,7 @@ public sealed class PhysicsWorld
 
     private void PrepareBodies(float dt)
     {
+        _sweeps.BeforeStep(_bodies, _colliders);
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody rb = _bodies[i];
@@ -330,7 +293,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void FinishBodies()
+    private void FinishBodies(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -357,10 +320,12 @@ public sealed class PhysicsWorld
                 body.LinearVelocity = WithoutFrozen(body.LinearVelocity, frozen);
             }
 
-            if (!body.Awake) continue;
-            Entity e = rb.Entity;
+            _settled.Track(rb, body, dt);
             Vector2 p = position.ToNumerics();
             float rotation = body.Rotation * AetherMath.RadiansToDegrees;
+            // A sleeping body has nothing new, unless Aether put it to sleep at the end of this very step.
+            if (!body.Awake && p == rb.SyncedPosition && rotation == rb.SyncedRotation) continue;
+            Entity e = rb.Entity;
             // An ancestor body that wrote back earlier in this loop carried the entity along (a rider on a
             // platform): keep the carry; the next push moves the body to match.
             Vector2 carried = e.Position - rb.SyncedPosition;
@@ -396,6 +361,7 @@ public sealed class PhysicsWorld
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
         if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
+        if (rb.Kind != BodyKind.Dynamic) _sweeps.LayoutChanged();
 
         // Colliders already in the world below this entity now belong to this body.
         _colliderScratch.Clear();
@@ -440,16 +406,23 @@ public sealed class PhysicsWorld
         RemoveAt(_bodies, rb.ListIndex, static (b, index) => b.ListIndex = index);
         rb.ListIndex = -1;
         if (rb.Kind == BodyKind.Kinematic) _contacts.LayoutChanged();
+        if (rb.Kind != BodyKind.Dynamic) _sweeps.LayoutChanged();
     }
 
     /// <summary>A body in the world changed kind.</summary>
-    internal void BodyKindChanged() => _contacts.LayoutChanged();
+    internal void BodyKindChanged()
+    {
+        _contacts.LayoutChanged();
+        _sweeps.LayoutChanged();
+    }
 
     /// <summary>A collider in the world became or stopped being a trigger. What rests against it, asleep, must
     /// wake to fall through it or be stopped by it.</summary>
     internal void TriggerChanged(Collider c)
     {
         _contacts.TriggerChanged(c);
+        SweepLayoutChanged(c);
+        if (c.OwnBody is Body own) own.IgnoreCCD = c.IsTrigger;
         if (c.Body is not Body body) return;
         if (body.BodyType != BodyType.Static) body.Awake = true;
         WakeNeighbours(body);
@@ -474,6 +447,8 @@ public sealed class PhysicsWorld
             float rotation = e.Rotation;
             Body own = _world.CreateBody(position.ToAether(), rotation * AetherMath.DegreesToRadians, BodyType.Static);
             own.Tag = c;
+            // Nothing passes through a trigger any way, so nothing is swept against it.
+            own.IgnoreCCD = c.IsTrigger;
             c.OwnBody = own;
             c.Body = own;
             c.SyncedPosition = position;
@@ -492,6 +467,7 @@ public sealed class PhysicsWorld
         if (!c.Attached) return;
         _contacts.QueueEnd(c);
         if (c.IsTrigger) _contacts.LayoutChanged();
+        SweepLayoutChanged(c);
         Body? body = c.Body;
         RigidBody? rb = body?.Tag as RigidBody;
         if (c.OwnBody is not null)
@@ -574,6 +550,7 @@ public sealed class PhysicsWorld
             layer = 0;
         }
         c.BuiltLayer = c.Entity.Layer;
+        SweepLayoutChanged(c);
         var category = (Category)(1 << layer);
         var collidesWith = (Category)_layers.CollisionMask(layer);
         for (int i = 0; i < c.Fixtures.Count; i++)
@@ -582,6 +559,12 @@ public sealed class PhysicsWorld
             f.CollisionCategories = category;
             f.CollidesWith = collidesWith;
         }
+    }
+
+    // Only a fixed or kinematic collider changes which bodies the sweeps are left out against.
+    private void SweepLayoutChanged(Collider c)
+    {
+        if (c.Body is not { BodyType: BodyType.Dynamic }) _sweeps.LayoutChanged();
     }
 
     private void RefilterIfLayersChanged()

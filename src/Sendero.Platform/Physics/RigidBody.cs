@@ -21,6 +21,7 @@ public sealed class RigidBody : Component
     private BodyConstraints _constraints;
     private bool _simulated = true;
     private bool _continuousCollision = true;
+    private float _sleepSpeed;
 
     public BodyKind Kind
     {
@@ -138,6 +139,24 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Metres per second below which the body counts as still when deciding whether a group of touching bodies
+    /// may sleep (a settled pool of drops, say); 0, the default, leaves it to the physics engine's own, much
+    /// stricter measure. A group sleeps once all of it has been still for half a second, and wakes when
+    /// something awake touches it or what it rests on moves or goes.
+    /// </summary>
+    public float SleepSpeed
+    {
+        get => _sleepSpeed;
+        set => _sleepSpeed = value > 0f ? value : 0f;
+    }
+
+    /// <summary>Whether the last physics step swept the body (see <see cref="ContinuousCollision"/>).</summary>
+    public bool SweptInLastStep => Body is not null && SweptThisStep;
+
+    /// <summary>True while the body is in the world and asleep: not moving, costing next to nothing, until woken.</summary>
+    public bool IsSleeping => Body is { Enabled: true, Awake: false };
+
     /// <summary>Adds to the velocity at once at the next step: impulse in newton-seconds (mass × velocity).</summary>
     public void AddImpulse(Vector2 impulse) => PendingImpulse += impulse;
 
@@ -165,6 +184,12 @@ public sealed class RigidBody : Component
     internal bool HasMoveTarget;
     internal bool MovingThisStep;
     internal nkast.Aether.Physics2D.Common.Vector2 VelocityBeforeMove;
+
+    // The sweep and sleep bookkeeping of the physics world (SweepSelection, SettledGroups).
+    internal bool SweptThisStep;
+    internal float StillTime;
+    internal int VisitStamp;
+    internal int FailedStamp;
 
     /// <summary>Where frozen coordinates are held.</summary>
     internal Vector2 FrozenPosition;

@@ -377,10 +377,17 @@ internal sealed class TriggerContacts
 
     private void DeliverTo(Entity e, Collider other, Report report)
     {
+        BehaviourHooks wanted = report switch
+        {
+            Report.Begin => BehaviourHooks.TriggerBegin,
+            Report.Persist => BehaviourHooks.TriggerPersist,
+            _ => BehaviourHooks.TriggerEnd,
+        };
+        if ((e.BehaviourHooks & wanted) == 0) return;
         var components = e.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsLive) continue;
+            if (components[i] is not Behaviour b || (b.Overridden & wanted) == 0 || !b.IsLive) continue;
             try
             {
                 switch (report)

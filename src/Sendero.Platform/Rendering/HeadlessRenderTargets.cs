@@ -22,6 +22,11 @@ public sealed class HeadlessRenderTargets : RenderTargetsBase
     public bool ImagePassesSupported { get; set; } = true;
     public override bool SupportsImagePasses => ImagePassesSupported;
 
+    /// <summary>Whether to offer passes their camera's picture small; off, so the blits recorded are the ones a
+    /// pass makes from a full-size picture.</summary>
+    public bool CamerasDrawnSmall { get; set; }
+    public override bool CanDrawCamerasSmall => CamerasDrawnSmall;
+
     /// <summary>Shader names to answer "not supported" for; every other name is supported.</summary>
     public HashSet<string> UnsupportedShaders { get; } = new(StringComparer.Ordinal);
 

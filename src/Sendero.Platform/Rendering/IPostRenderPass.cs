@@ -10,5 +10,14 @@ public interface IPostRenderPass
 {
     Camera? SourceCamera { get; }
 
+    /// <summary>
+    /// How many times smaller, in each direction, than its destination the pass can take its camera's picture.
+    /// A pass that begins by shrinking its source asks for it that small: where the targets can draw a camera
+    /// straight at a smaller size (<see cref="IRenderTargets.CanDrawCamerasSmall"/>), the picture comes drawn at
+    /// that size (the destination's size divided, remainder dropped) and the pass skips its own shrinking.
+    /// 1, the default, is the picture at full size.
+    /// </summary>
+    int SourceDivisor => 1;
+
     void RenderImage(IRenderTargets targets, RenderTexture source, RenderTexture destination);
 }

@@ -16,6 +16,11 @@ public interface IRenderTargets
 
     bool SupportsImagePasses { get; }
 
+    /// <summary>Whether a camera drawn straight into a smaller texture looks as it would shrunk from its full-size
+    /// picture, so a pass that shrinks its source can be given it small (<see cref="IPostRenderPass.SourceDivisor"/>).
+    /// False unless the targets say so.</summary>
+    bool CanDrawCamerasSmall => false;
+
     bool SupportsShader(string shaderName);
 
     /// <summary>A texture that lives until destroyed.</summary>

@@ -210,8 +210,8 @@ public sealed class RenderSystem
     }
 
     /// <summary>
-    /// Walks the cameras by depth. A camera with passes draws into a temporary texture that its passes then
-    /// write into the camera's target; others draw straight into their target (or the screen). Cameras chain
+    /// Walks the cameras by depth. A camera with passes draws into a temporary texture (smaller, when its passes
+    /// can take it so and the targets can draw it so) that its passes then write into the camera's target; others draw straight into their target (or the screen). Cameras chain
     /// through their targets: one that draws into a texture another camera's pass reads must come first, so
     /// give it the lower depth (a background camera before its liquid view, one view before the next). Passes with
     /// no camera run last over a copy of the screen. The back end calls this from its DrawFrame and draws
@@ -232,7 +232,8 @@ public sealed class RenderSystem
                 painter?.PaintCamera(camera, destination, freshTarget: false);
                 continue;
             }
-            RenderTexture source = targets.GetTemporary(destination.Width, destination.Height);
+            int divisor = targets.CanDrawCamerasSmall ? SourceDivisorFor(camera) : 1;
+            RenderTexture source = targets.GetTemporary(Math.Max(1, destination.Width / divisor), Math.Max(1, destination.Height / divisor));
             painter?.PaintCamera(camera, source, freshTarget: true);
             RunPasses(camera, source, destination);
             targets.ReleaseTemporary(source);
@@ -251,6 +252,20 @@ public sealed class RenderSystem
         for (int i = 0; i < _passes.Count; i++)
             if (_passes[i].SourceCamera == camera && IsRunnable(_passes[i])) return true;
         return false;
+    }
+
+    // The size the camera's passes all agree they can take its picture at; full size when they differ.
+    private int SourceDivisorFor(Camera camera)
+    {
+        int divisor = 0;
+        for (int i = 0; i < _passes.Count; i++)
+        {
+            if (_passes[i].SourceCamera != camera || !IsRunnable(_passes[i])) continue;
+            int wanted = Math.Max(1, _passes[i].SourceDivisor);
+            if (divisor != 0 && divisor != wanted) return 1;
+            divisor = wanted;
+        }
+        return Math.Max(1, divisor);
     }
 
     private static bool IsRunnable(IPostRenderPass pass) => pass is not Component c || c.IsLive;

@@ -18,6 +18,7 @@ public abstract class RenderTargetsBase : IRenderTargets
     public int ScreenWidth => Screen.Width;
     public int ScreenHeight => Screen.Height;
     public virtual bool SupportsImagePasses => true;
+    public virtual bool CanDrawCamerasSmall => false;
     public abstract bool SupportsShader(string shaderName);
 
     /// <summary>Temporary textures taken and given back since the start.</summary>

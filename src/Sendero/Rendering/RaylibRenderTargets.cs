@@ -6,53 +6,119 @@ using RenderTexture = Sendero.Platform.Rendering.RenderTexture;
 
 namespace Sendero.Desktop.Rendering;
 
-/// <summary>Render textures as raylib RenderTextures; blits as full-texture quads through a shader.</summary>
+/// <summary>
+/// Render textures as raylib RenderTextures; blits as full-texture quads through a shader.
+/// A camera's picture into a texture other than the screen is not drawn at once but noted, and drawn when the
+/// texture is first read. A picture that is then only copied whole into a texture of the same size (the
+/// background of the liquid pass, copied onto the screen) is drawn straight into that texture instead, which
+/// saves the copy and leaves the picture noted, in case anything reads it later. A texture's GPU storage is made
+/// only when something is first drawn into it (so a background texture that is never drawn into costs nothing),
+/// with no depth buffer: nothing is drawn in depth.
+/// </summary>
 internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 {
-    private readonly List<RenderTexture2D?> _native = new();
+    // By texture handle (0 is the screen); a free slot is reused by the next texture made.
+    private readonly List<Slot> _slots = new();
+    private WorldPainter? _painter;
     private readonly ShaderSet _shaders;
     private readonly bool _imagePasses;
 
     public RaylibRenderTargets(int screenWidth, int screenHeight, ShaderSet shaders)
     {
         _shaders = shaders;
-        RenderTexture2D screen = Raylib.LoadRenderTexture(screenWidth, screenHeight);
-        Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
-        _native.Add(screen);
-        Screen = Wrap(screenWidth, screenHeight, 24, 0);
+        _slots.Add(new Slot(screenWidth, screenHeight));
+        Screen = Wrap(screenWidth, screenHeight, 0, 0);
         // Passes need drawing into textures and GLSL 330 shaders.
-        _imagePasses = Raylib.IsRenderTextureValid(screen) && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        RenderTexture2D screen = Native(Screen);
+        _imagePasses = screen.Id > 0 && screen.Texture.Id > 0 && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
     }
 
     public override RenderTexture Screen { get; }
 
     public override bool SupportsImagePasses => _imagePasses;
 
+    // Sprites are mipmapped and filtered, so a camera drawn straight into a small texture is its picture shrunk.
+    public override bool CanDrawCamerasSmall => true;
+
     public override bool SupportsShader(string shaderName) => _shaders.Supports(shaderName);
 
-    public RenderTexture2D Native(RenderTexture texture) =>
-        _native[texture.Handle] ?? throw new InvalidOperationException($"Texture {texture} has no native texture.");
+    /// <summary>The raylib texture, made now if nothing has been drawn into it yet.</summary>
+    public RenderTexture2D Native(RenderTexture texture)
+    {
+        Slot slot = _slots[texture.Handle];
+        if (slot.Free) throw new InvalidOperationException($"Texture {texture} has no native texture.");
+        return slot.Made ??= Make(slot.Width, slot.Height);
+    }
+
+    private static unsafe RenderTexture2D Make(int width, int height)
+    {
+        // Whatever is batched belongs to the framebuffer bound now: drawn before another is bound to be made.
+        Rlgl.DrawRenderBatchActive();
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(rt.Id)) rt.Id = 0;
+        Rlgl.DisableFramebuffer();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    /// <summary>The painter that draws noted pictures when they are needed.</summary>
+    public void DrawNotedWith(WorldPainter painter) => _painter = painter;
+
+    /// <summary>Notes a camera's picture into a texture instead of drawing it; false when it must be drawn now
+    /// (into the screen, or over a texture whose content is already drawn).</summary>
+    public bool Defer(Camera camera, RenderTexture target, bool fresh)
+    {
+        if (target == Screen || _painter is null) return false;
+        List<(Camera, bool)> noted = _slots[target.Handle].Noted;
+        if (camera.ClearBackground || fresh) noted.Clear();
+        else if (noted.Count == 0) return false;
+        noted.Add((camera, fresh));
+        return true;
+    }
+
+    private bool HasNoted(RenderTexture texture) => _slots[texture.Handle].Noted.Count > 0;
+
+    // Draws the texture's noted pictures into a texture (itself, or one a whole copy of it would fill).
+    private void DrawNoted(RenderTexture texture, RenderTexture into)
+    {
+        List<(Camera Camera, bool Fresh)> noted = _slots[texture.Handle].Noted;
+        for (int i = 0; i < noted.Count; i++) _painter!.PaintNow(noted[i].Camera, into, noted[i].Fresh);
+    }
+
+    private void MakeReady(RenderTexture texture)
+    {
+        if (!HasNoted(texture)) return;
+        DrawNoted(texture, texture);
+        _slots[texture.Handle].Noted.Clear();
+    }
+
+    private void Forget(int handle) => _slots[handle].Noted.Clear();
 
     protected override int CreateNative(int width, int height, int depthBits)
     {
-        // raylib gives every render texture a depth buffer; asking for none costs nothing extra.
-        RenderTexture2D rt = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        for (int i = 1; i < _native.Count; i++)
+        for (int i = 1; i < _slots.Count; i++)
         {
-            if (_native[i] is not null) continue;
-            _native[i] = rt;
+            if (!_slots[i].Free) continue;
+            _slots[i].Reuse(width, height);
             return i;
         }
-        _native.Add(rt);
-        return _native.Count - 1;
+        _slots.Add(new Slot(width, height));
+        return _slots.Count - 1;
     }
 
     protected override void DestroyNative(int handle)
     {
-        if (_native[handle] is RenderTexture2D rt) Raylib.UnloadRenderTexture(rt);
-        _native[handle] = null;
+        Slot slot = _slots[handle];
+        if (slot.Made is RenderTexture2D rt) Raylib.UnloadRenderTexture(rt);
+        slot.Release();
     }
 
     protected override void BlitCore(RenderTexture source, RenderTexture destination, Material? material)
@@ -72,6 +138,16 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
     private void Draw(RenderTexture source, RenderTexture destination, Shader? shader, Material? material, bool replace,
         bool taps, Vector2 o0, Vector2 o1, Vector2 o2, Vector2 o3)
     {
+        if (replace && shader is null && !taps && HasNoted(source) && source.Width == destination.Width && source.Height == destination.Height)
+        {
+            // A whole copy of a picture not drawn yet: draw the picture there instead.
+            Forget(destination.Handle);
+            DrawNoted(source, destination);
+            return;
+        }
+        MakeReady(source);
+        if (replace) Forget(destination.Handle);
+        else MakeReady(destination);
         RenderTexture2D src = Native(source), dst = Native(destination);
         Raylib.BeginTextureMode(dst);
         if (replace) BlendModes.BeginReplace(); else BlendModes.BeginOver();
@@ -92,8 +168,32 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
     public void Dispose()
     {
         FreePool();
-        for (int i = 0; i < _native.Count; i++)
-            if (_native[i] is RenderTexture2D rt) Raylib.UnloadRenderTexture(rt);
-        _native.Clear();
+        for (int i = 0; i < _slots.Count; i++)
+            if (_slots[i].Made is RenderTexture2D rt) Raylib.UnloadRenderTexture(rt);
+        _slots.Clear();
+    }
+
+    /// <summary>One texture: its size, its raylib texture once made, and the camera pictures noted for it (the
+    /// first of them one that clears it).</summary>
+    private sealed class Slot(int width, int height)
+    {
+        public int Width = width, Height = height;
+        public RenderTexture2D? Made;
+        public bool Free;
+        public readonly List<(Camera Camera, bool Fresh)> Noted = new(2);
+
+        public void Reuse(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            Free = false;
+        }
+
+        public void Release()
+        {
+            Made = null;
+            Free = true;
+            Noted.Clear();
+        }
     }
 }

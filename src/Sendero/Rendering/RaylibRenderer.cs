@@ -28,17 +28,20 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool _hasFrame;
     private bool _disposed;
 
-    /// <summary>Call after the window is open: rasterises the loaded art and loads the fonts and shaders.</summary>
-    public RaylibRenderer(GameContent content, Log log)
+    /// <summary>Call after the window is open: makes the art's textures (from the art cache in
+    /// <paramref name="artCacheFolder"/> when it holds them, else rasterised, behind a loading bar when asked) and
+    /// loads the fonts and shaders.</summary>
+    public RaylibRenderer(GameContent content, Log log, string? artCacheFolder = null, bool loadingBar = false)
     {
         string scenesRoot = content.Root;
         _artLibrary = content.Art;
         _sortingLayers = content.SortingLayers;
         _shaders = new ShaderSet(Path.Combine(scenesRoot, "shaders"), log);
         _targets = new RaylibRenderTargets(RenderSystem.DesignWidth, RenderSystem.DesignHeight, _shaders);
-        _art = new ArtTextureSet(_artLibrary, log);
+        _art = new ArtTextureSet(_artLibrary, log, artCacheFolder, loadingBar);
         _fonts = new FontSet(Path.Combine(scenesRoot, "fonts"), log);
         _world = new WorldPainter(_targets, _art);
+        _targets.DrawNotedWith(_world);
         _ui = new UiPainter(_art, _fonts);
     }
 

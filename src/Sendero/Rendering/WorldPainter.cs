@@ -25,9 +25,18 @@ internal sealed class WorldPainter : IWorldPainter
 
     public void Begin(Engine engine) => _engine = engine;
 
+    /// <summary>A camera's picture into a texture other than the screen waits until something reads it
+    /// (<see cref="RaylibRenderTargets"/>): a picture only copied whole into another texture is drawn there instead.</summary>
     public void PaintCamera(Camera camera, RenderTexture target, bool freshTarget)
     {
         if (_engine is null) return;
+        if (_targets.Defer(camera, target, freshTarget)) return;
+        PaintNow(camera, target, freshTarget);
+    }
+
+    public void PaintNow(Camera camera, RenderTexture target, bool freshTarget)
+    {
+        if (_engine is null || camera.Entity is null || camera.Entity.IsDestroyed) return;
         RenderSystem rendering = _engine.Rendering;
         Raylib.BeginTextureMode(_targets.Native(target));
         if (camera.ClearBackground) Raylib.ClearBackground(RaylibConvert.ToColor(camera.BackgroundColor));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sendero.Desktop.Audio;
@@ -23,11 +22,15 @@ public static class DesktopHost
     /// <summary>A frame never counts for more than this, so a stall (a dragged window, a breakpoint) is not a leap.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Physics steps a frame of live play counts for at most (two: the game keeps real time down to 30 frames a second).</summary>
+    public const int LiveFrameSteps = 2;
+
     // Set from the signal handler's thread: the frame loop ends as a closed window ends it.
     private static volatile bool s_quitSignalled;
 
     public static int Run(LaunchOptions options, GameSetup setup, TextWriter errors)
     {
+        var startup = new StartupClock();
         IReadOnlyList<ScriptedClick>? clicks = null;
         if (options.InputScript is string scriptPath && (clicks = ScriptedRun.ReadScript(scriptPath, errors)) is null)
             return ExitCodes.BadInput;
@@ -56,6 +59,7 @@ public static class DesktopHost
             errors.WriteLine("Sendero: could not open a window (is there a display?).");
             return ExitCodes.Failed;
         }
+        startup.Mark("the window open");
         // Escape belongs to the game (pause, back); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -68,7 +72,9 @@ public static class DesktopHost
         engine.Audio.Preload();
 
         int exitCode = ExitCodes.Done;
-        var renderer = new RaylibRenderer(setup.Content!, engine.Log);
+        startup.Mark("the sound ready");
+        var renderer = new RaylibRenderer(setup.Content!, engine.Log, setup.DataFolder.Path, loadingBar: true);
+        startup.Mark("the art ready");
         InputPump? input = null;
         try
         {
@@ -81,11 +87,15 @@ public static class DesktopHost
                 // A watched replay: the script is the pointer, and frames keep the fixed time the script was made for.
                 script = new ScriptedRun(engine, clicks, options.FrameTime, frameLimit);
             else
+            {
                 engine.Pointer.Source = input.Pointer;
+                // On the real clock a slow frame slows the game down rather than loading the next frame with more steps.
+                engine.Time.LongestFrameInSteps = LiveFrameSteps;
+            }
 
             engine.LoadScene(options.Scene);
             var errorScreen = new ErrorScreen(setup.Content!.Faults);
-            RunFrames(engine, window, input, script, frameLimit, errorScreen);
+            RunFrames(engine, window, input, script, frameLimit, errorScreen, startup);
             if (errorScreen.Shown) exitCode = ExitCodes.Failed;
 
             Func<string, bool> screenshot = errorScreen.Shown ? errorScreen.SaveScreenshot : renderer.SaveScreenshot;
@@ -120,7 +130,7 @@ public static class DesktopHost
     /// Between frames the input pump waits out the frame's time, looking at the input all along, so no click is
     /// lost however short.
     /// </summary>
-    private static void RunFrames(Engine engine, DesktopWindow window, InputPump input, ScriptedRun? script, int frameLimit, ErrorScreen errorScreen)
+    private static void RunFrames(Engine engine, DesktopWindow window, InputPump input, ScriptedRun? script, int frameLimit, ErrorScreen errorScreen, StartupClock startup)
     {
         Raylib.SetTargetFPS(0);
         int liveFrames = 0;
@@ -150,8 +160,7 @@ public static class DesktopHost
             if (firstPicture)
             {
                 firstPicture = false;
-                TimeSpan sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                engine.Log.Info($"First picture {sinceLaunch.TotalSeconds:0.00} s after launch.");
+                engine.Log.Info(startup.FirstPictureLine());
             }
             int frameRate = engine.Time.TargetFrameRate;
             if (frameRate > 0) input.WaitUntil(frameStart + 1.0 / frameRate);

@@ -28,7 +28,9 @@ internal sealed class DesktopWindow
     /// <summary>Opens the window; null when the window library could not.</summary>
     public static DesktopWindow? Open(string title, Preferences preferences, ArtSprite? icon, Log log)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        // No multisampling: the picture is drawn into a texture and shown as one quad, so the window's samples would
+        // smooth nothing and only cost memory and a fill of the window every frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(RenderSystem.DesignWidth, RenderSystem.DesignHeight, title);
         if (!Raylib.IsWindowReady()) return null;
 

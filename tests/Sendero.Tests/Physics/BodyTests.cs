@@ -190,6 +190,40 @@ public class BodyTests
     }
 
     [Theory]
+    [InlineData(1 / 60f, 1)]
+    [InlineData(1 / 30f, 2)]
+    [InlineData(0.1f, 2)]  // a slow frame: the game runs slower than real time, it does not catch up
+    [InlineData(1f, 2)]
+    [InlineData(1 / 144f, 0)]
+    public void ACapOnTheFrameInStepsKeepsPhysicsAndGameTimeTogether(float frame, int steps)
+    {
+        var (engine, e, _) = OneBody();
+        engine.Time.LongestFrameInSteps = 2;
+        long before = engine.Physics.StepCount;
+        double then = engine.Time.Now;
+        engine.RunFrame(frame);
+
+        Assert.Equal(steps, engine.Physics.StepCount - before);
+        Assert.Equal(MathF.Min(frame, 2 * engine.Time.FixedStep), engine.Time.DeltaTime);
+        Assert.Equal(then + engine.Time.DeltaTime, engine.Time.Now);
+    }
+
+    [Fact]
+    public void UnderTheCapSlowFramesPlayTheSameGameAsFastOnes()
+    {
+        (Vector2 Position, double Now) After(float frame, int frames)
+        {
+            var (engine, e, _) = OneBody();
+            engine.Time.LongestFrameInSteps = 2;
+            for (int i = 0; i < frames; i++) engine.RunFrame(frame);
+            return (e.Position, engine.Time.Now);
+        }
+
+        var steady = After(1 / 30f, 30);
+        Assert.Equal(steady, After(0.25f, 30));
+    }
+
+    [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]
     [InlineData(true, true, true)]

@@ -71,6 +71,30 @@ public class ArtLibraryTests
         Assert.Equal(new[] { "b.json: sprite \"bush\" is already defined in a.json; this one is left out." }, library.Errors);
     }
 
+    public static TheoryData<string, (string, string)[], bool> KeyCases => new()
+    {
+        { "the same files", new[] { ("good.json", Good) }, true },
+        { "a colour changed", new[] { ("good.json", Good.Replace("#44aa33", "#44aa34")) }, false },
+        { "a file renamed", new[] { ("bush.json", Good) }, false },
+        { "a file added", new[] { ("good.json", Good), ("more.json", OneShape("{ \"type\": \"circle\", \"radius\": 0.2, \"fill\": \"red\" }")) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyCases))]
+    public void TheContentKeyChangesWithAnyChangeToTheFiles(string why, (string, string)[] files, bool same)
+    {
+        string key = ArtLibrary.Parse(new[] { ("good.json", Good) }).ContentKey;
+        Assert.True(same == (key == ArtLibrary.Parse(files).ContentKey), why);
+    }
+
+    [Fact]
+    public void FilesWhoseTextsRunTogetherAlikeStillHaveDifferentKeys()
+    {
+        string a = ArtLibrary.Parse(new[] { ("a.json", "{ \"sprites\""), ("b.json", ": {} }") }).ContentKey;
+        string b = ArtLibrary.Parse(new[] { ("a.json", "{ \"sprites\": "), ("b.json", "{} }") }).ContentKey;
+        Assert.NotEqual(a, b);
+    }
+
     [Fact]
     public void TheLibraryAnswersArtLookupsOnly()
     {

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using Sendero.Platform.Scenes;
 using Sendero.Platform.Services;
 
@@ -9,15 +11,20 @@ namespace Sendero.Platform.Rendering;
 /// </summary>
 public sealed class ArtLibrary : IContentLookup
 {
-    public static readonly ArtLibrary Empty = new(new Dictionary<string, ArtSprite>(), Array.Empty<string>());
+    public static readonly ArtLibrary Empty = Parse(Array.Empty<(string, string)>());
 
     private readonly Dictionary<string, ArtSprite> _sprites;
 
-    private ArtLibrary(Dictionary<string, ArtSprite> sprites, IReadOnlyList<string> errors)
+    private ArtLibrary(Dictionary<string, ArtSprite> sprites, IReadOnlyList<string> errors, string contentKey)
     {
         _sprites = sprites;
         Errors = errors;
+        ContentKey = contentKey;
     }
+
+    /// <summary>A hash of the files the library was read from, names and texts in the order read: the same files
+    /// give the same key, any change to one a different key (what rasterised art kept on disk is checked against).</summary>
+    public string ContentKey { get; }
 
     /// <summary>What was wrong with the files, one line per fault, each naming file, sprite and field.</summary>
     public IReadOnlyList<string> Errors { get; }
@@ -51,8 +58,11 @@ public sealed class ArtLibrary : IContentLookup
     {
         var sprites = new Dictionary<string, ArtSprite>(StringComparer.Ordinal);
         var parsed = new List<ArtSprite>();
+        using var key = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var (fileName, json) in files)
         {
+            AppendToKey(key, fileName);
+            AppendToKey(key, json);
             parsed.Clear();
             ArtFileParser.Parse(fileName, json, parsed, errors);
             foreach (ArtSprite s in parsed)
@@ -63,6 +73,14 @@ public sealed class ArtLibrary : IContentLookup
                     sprites.Add(s.Name, s);
             }
         }
-        return new ArtLibrary(sprites, errors);
+        return new ArtLibrary(sprites, errors, Convert.ToHexString(key.GetHashAndReset()));
+    }
+
+    // Each text with its length in front, so no two lists of files run together into the same bytes.
+    private static void AppendToKey(IncrementalHash key, string text)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        key.AppendData(BitConverter.GetBytes(bytes.Length));
+        key.AppendData(bytes);
     }
 }

@@ -10,8 +10,13 @@ namespace Sendero.Platform.Rendering;
 /// </summary>
 public static class ArtRasterizer
 {
-    public const float DefaultPixelsPerUnit = 128f;
+    /// <summary>The density art is shown at: the UI's 100 design pixels a unit exactly, the world's 96 a hair under.
+    /// Any more would never reach the 540 x 960 picture and only fill memory.</summary>
+    public const float DefaultPixelsPerUnit = 100f;
     public const int MaxSide = 2048;
+
+    /// <summary>Changes whenever the same art would come out as different pixels, so art rasterised before is not taken for it.</summary>
+    public const int Version = 1;
 
     // Fully transparent pixels take the colour of their neighbours this many pixels out, so filtering and
     // mipmaps never pull in black at the edges.

@@ -59,6 +59,29 @@ public class MetaballPassTests
     }
 
     [Theory]
+    [InlineData(540, 960, 3)]
+    [InlineData(1081, 1920, 3)]
+    [InlineData(540, 960, 0)]
+    public void TargetsThatDrawCamerasSmallGetTheLiquidDrawnAtAQuarterAndNoDownSample(int width, int height, int iterations)
+    {
+        var world = new PassWorld(width, height, configure: p => p.iterations = iterations, prepareTargets: t => t.CamerasDrawnSmall = true);
+        var blits = world.Blits;
+
+        var painted = world.Painted.Single(p => p.Camera == world.Water);
+        Assert.Equal((width / 4, height / 4), (painted.Target.Width, painted.Target.Height));
+        var expected = Enumerable.Repeat(BlitKind.FourTap, iterations).Append(BlitKind.Plain).Append(BlitKind.Material);
+        Assert.Equal(expected, blits.Select(b => b.Kind));
+        // the blurs start from the camera's own small picture, and the composite takes the last of them
+        if (iterations > 0)
+        {
+            Assert.Same(painted.Target, blits[0].Source);
+            AssertOffsets(PassWorld.Cone(0.5f), blits[0]);
+        }
+        Assert.Same(iterations > 0 ? blits[iterations - 1].Destination : painted.Target, blits[^1].Source);
+        Assert.Equal(0, world.Inner.OutstandingTemporaries);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-2)]
     public void WithNoIterationsTheLiquidIsOnlyDownSampled(int iterations)

@@ -159,6 +159,8 @@ internal sealed class PassWorld
             }
         }
 
+        public bool CanDrawCamerasSmall => Inner.CanDrawCamerasSmall;
+
         public bool SupportsShader(string shaderName)
         {
             Questions.Add(shaderName);
