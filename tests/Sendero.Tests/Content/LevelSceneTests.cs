@@ -188,7 +188,8 @@ public sealed class LevelSceneTests : IDisposable
         _stage.Frames(1);
 
         Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/Stars").ActiveSelf);
-        Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/NextButton").ActiveSelf);
+        // A run has no stars but leads on all the same, to the next run.
+        Assert.True(_stage.Find(EndPanel + "/Card/NextButton").ActiveSelf);
         if (arts is not null)
         {
             string shown = string.Join(" ", new[] { "Left", "Middle", "Right" }.Select(s => _stage.Component<UiImage>(EndPanel + "/Card/Stars/" + s).Art));
@@ -293,13 +294,15 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(!endPanelUp, _stage.Find(PausePanel).ActiveSelf);
     }
 
-    [Fact]
-    public void RRestartsTheLevelEvenWhilePaused()
+    [Theory]
+    [InlineData("Nivel 5")]
+    [InlineData("RunMode1")]   // through the run gate, as a run's game manager has no level to reload
+    public void RRestartsTheLevelEvenWhilePaused(string scene)
     {
-        _stage.Load("Nivel 5");
+        _stage.Load(scene);
         _stage.Tap(Key.Escape);
         _stage.Tap(Key.R);
-        Assert.Equal(new[] { "Nivel 5", "Nivel 5" }, _stage.ScenesAsked);
+        Assert.Equal(new[] { scene, scene }, _stage.ScenesAsked);
         Assert.Equal(1f, Engine.Time.TimeScale);
     }
 
