@@ -5,7 +5,8 @@ namespace Sendero.Headless;
 
 /// <summary>
 /// What a replay found. <see cref="Time"/> is in game seconds from the start of the level: the touch of the
-/// flag for a win, the death for a death, the time limit for a time-out.
+/// flag for a win (for a replay that aims at a room of a run, the hero's step into it), the death for a death,
+/// the time limit for a time-out.
 /// </summary>
 public sealed record ReplayResult(
     ReplayOutcome Outcome,
@@ -20,7 +21,13 @@ public sealed record ReplayResult(
     /// <summary>When the hero died, also after the flag.</summary>
     public double? DiedAt { get; init; }
 
-    /// <summary>Clicks on an entity that was not there at their time.</summary>
+    /// <summary>In a run, game seconds at which the hero walked into each room he reached, the first at the start.</summary>
+    public IReadOnlyList<double> RoomsEnteredAt { get; init; } = Array.Empty<double>();
+
+    /// <summary>In a run, game seconds at which each room he reached came on screen.</summary>
+    public IReadOnlyList<double> RoomsShownAt { get; init; } = Array.Empty<double>();
+
+    /// <summary>Clicks on an entity that was not there at their time, or off the screen.</summary>
     public int ClicksMissed { get; init; }
 
     /// <summary>Frames the replay ran, the one that built the level included; no click due after the last of
@@ -40,6 +47,9 @@ public sealed record ReplayResult(
         var line = new StringBuilder();
         switch (Outcome)
         {
+            case ReplayOutcome.Won when FlagReachedAt is null:
+                line.Append($"won at {Seconds(Time)} (room {RoomsEnteredAt.Count} reached)");
+                break;
             case ReplayOutcome.Won:
                 line.Append($"won at {Seconds(Time)} (flag reached)");
                 break;
