@@ -12,7 +12,8 @@ public sealed class ProgramConsoleTests : IDisposable
     [InlineData(true)]
     public void AnEnemyThatLooksEveryFrameKeepsItsLinesOffTheConsoleUnlessVerbose(bool verbose)
     {
-        var args = new List<string> { "--headless", "--scene", "Nivel 16", "--seconds", "1", "--data-dir", _data };
+        // Nivel 14's gunman looks down the path from the first frame, a development line each frame.
+        var args = new List<string> { "--headless", "--scene", "Nivel 14", "--seconds", "1", "--data-dir", _data };
         if (verbose) args.Add("--verbose");
 
         ProgramRun.Result run = ProgramRun.Run(ProgramRun.ProgramPath, args);

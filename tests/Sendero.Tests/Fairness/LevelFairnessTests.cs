@@ -11,17 +11,6 @@ namespace Sendero.Tests.Fairness;
 [Trait("Category", "Fairness")]
 public class LevelFairnessTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// The levels that leaked when the check was written, as it measured them, and that are still to be
-    /// revised. The list lets the check hold every other level to the rule today; it must shrink to empty as the
-    /// levels are revised, so a level on it that comes out clean fails until it is taken off.
-    /// </summary>
-    private static readonly string[] LevelsNotYetRevised =
-    {
-        "Nivel 2", "Nivel 4", "Nivel 5", "Nivel 6", "Nivel 7", "Nivel 8", "Nivel 9", "Nivel 11", "Nivel 12", "Nivel 13",
-        "Nivel 14", "Nivel 15", "Nivel 16", "Nivel 17", "Nivel 18", "Nivel 20", "Nivel 21", "Nivel 23", "Nivel 25",
-    };
-
     public static TheoryData<string> LevelsWithSolutions() => StoredSolutionsTests.LevelsWithSolutions();
 
     [ParallelTheory]
@@ -31,9 +20,6 @@ public class LevelFairnessTests(ITestOutputHelper output)
         FairnessReport report = FairnessFixtures.Check(ReplayFolders.Content, level);
         output.WriteLine(report.Describe());
         Assert.DoesNotContain(report.Leaks, leak => leak.Kind == LeakKind.NotChecked);
-        if (Array.IndexOf(LevelsNotYetRevised, level) >= 0)
-            Assert.False(report.IsClean, $"{level} no longer leaks: take it off {nameof(LevelsNotYetRevised)}.");
-        else
-            Assert.True(report.IsClean, report.Describe());
+        Assert.True(report.IsClean, report.Describe());
     }
 }

@@ -38,9 +38,9 @@ public sealed class LossCardTests : IDisposable
 
     [Theory]
     [InlineData("Nivel 2", 0, DeathCause.Fall, "He fell in!", "icon-fall")]
-    [InlineData("Nivel 7", 0, DeathCause.Enemy, "Caught by a guard!", "icon-guard")]
-    [InlineData("Nivel 9", 1, DeathCause.Bullet, "Shot!", "icon-bullet")]
+    [InlineData("Nivel 5", 0, DeathCause.Bullet, "Shot!", "icon-bullet")]
     [InlineData("Nivel 17", 1, DeathCause.Lava, "Burnt by lava!", "icon-lava")]
+    [InlineData("Nivel 19", 1, DeathCause.Enemy, "Caught by a guard!", "icon-guard")]
     public void ALossSaysWhatKilledTheHeroUntilTheLevelRestarts(string level, int failing, DeathCause cause, string title, string icon)
     {
         LevelSolution solution = Solution(level);

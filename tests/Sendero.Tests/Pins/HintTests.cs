@@ -92,9 +92,10 @@ public sealed class HintTests : IDisposable
     [Fact]
     public void APinPulledOutOfOrderMakesTheHintSayRestartAndTheRestartButtonBeckonUntilTheRestart()
     {
-        // In "Nivel 2" the stone's pin comes first; the gate opens as readily, and then the level is lost.
-        Start("Nivel 2");
-        _stage.ClickWorld(Pin("Llave 1").Position);
+        // In "Nivel 24" the gate comes first; the water's pin pulls as readily, and then the raft rises without
+        // the hero, who waits behind his gate: lost, though nothing kills him before the restart is pressed.
+        Start("Nivel 24");
+        _stage.ClickWorld(Pin("Llave 2").Position);
 
         WatchHint();
 
@@ -115,7 +116,7 @@ public sealed class HintTests : IDisposable
         Assert.False(_stage.Component<AnimationStateMachine>(TopBar + "/RestartButton").IsInState("Beckon"));
         Assert.Empty(LevelOutcome.Of(_stage.Engine).PinsPulled);
         // The help taken still counts after the restart.
-        Assert.Equal(LevelAssists.StarsWithHint, LevelAssists.Of(_stage.Engine).StarsFor("Nivel 2"));
+        Assert.Equal(LevelAssists.StarsWithHint, LevelAssists.Of(_stage.Engine).StarsFor("Nivel 24"));
     }
 
     [Fact]
