@@ -41,7 +41,8 @@ public sealed record ReplayResult(
     /// (until the level ended), and at least one made.</summary>
     public bool IsWin => Outcome == ReplayOutcome.Won && Problems.Count == 0;
 
-    /// <summary>One line for people: "won at 7.25 s (flag reached); 2 of 2 clicks made."</summary>
+    /// <summary>One line for people: "won at 7.25 s (flag reached); 2 of 2 clicks made."; a run's also says when
+    /// each room came on screen.</summary>
     public string Describe()
     {
         var line = new StringBuilder();
@@ -69,6 +70,13 @@ public sealed record ReplayResult(
             default:
                 line.Append("not played");
                 break;
+        }
+        // A run's designer times each room's clicks from the moment it comes on screen.
+        if (RoomsShownAt.Count > 1)
+        {
+            line.Append("; rooms on screen at ");
+            for (int i = 0; i < RoomsShownAt.Count; i++) line.Append(i == 0 ? "" : ", ").Append(Seconds(RoomsShownAt[i]).Replace(" s", ""));
+            line.Append(" s");
         }
         line.Append($"; {ClicksMade} of {ClicksGiven} clicks made");
         if (Problems.Count > 0)
