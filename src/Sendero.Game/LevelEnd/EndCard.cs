@@ -6,8 +6,8 @@ namespace Sendero.Game.LevelEnd;
 
 /// <summary>
 /// The face of the end card: the stars this win earned, gold up to the count and grey after it, and a word
-/// on how it was won. The flag tells it the stars as it opens the card; a scene that earns none (a run)
-/// shows neither stars nor the way on to a next level.
+/// on how it was won. The flag tells it the stars as it opens the card; a scene that earns none (a run) shows no
+/// stars and says so. Its next button leads on in both: to the next level, or the next run.
 /// </summary>
 public sealed class EndCard : Behaviour
 {
@@ -24,9 +24,6 @@ public sealed class EndCard : Behaviour
 
     public UiText? Message;
 
-    /// <summary>"Next level": hidden when the scene earns no stars, as a run has no next level.</summary>
-    public Entity? NextButton;
-
     [ContentReference(ContentKind.Art)]
     public string EarnedArt = "star";
 
@@ -37,7 +34,6 @@ public sealed class EndCard : Behaviour
     public void ShowWin(int stars)
     {
         StarRow?.SetActive(stars > 0);
-        NextButton?.SetActive(stars > 0);
         for (int i = 0; i < Stars.Count; i++)
             if (Stars[i] is not null) Stars[i].Art = i < stars ? EarnedArt : MissedArt;
         if (Message is not null) Message.Text = Wording(stars);

@@ -6,8 +6,10 @@ namespace Sendero.Game.LevelEnd;
 
 /// <summary>
 /// What became of the level being played: the pins pulled so far, in order, the game time the hero first reached
-/// the flag, and the game time he first died and what killed him, since the scene was entered. The pins, the flag
-/// and the hero write it; the hint, the loss card and tools that replay a level read it.
+/// the flag, the game time he first died and what killed him, and in a run the game times the hero walked into each room and
+/// it came on screen,
+/// since the scene was entered. The pins, the flag, the hero and a run's room camera write it; the hint, the loss
+/// card and tools that replay a level read it.
 /// A new scene (a restart too) starts it over. There is one per engine, kept in its run state, so several engines
 /// in one process (tests) never see each other's level.
 /// </summary>
@@ -17,6 +19,8 @@ public sealed class LevelOutcome
 
     private readonly Engine _engine;
     private readonly List<string> _pinsPulled = new();
+    private readonly List<double> _roomsEnteredAt = new();
+    private readonly List<double> _roomsShownAt = new();
     private Scene? _scene;
     private double? _flagReachedAt;
     private double? _heroDiedAt;
@@ -53,6 +57,21 @@ public sealed class LevelOutcome
         outcome._heroKilledBy = cause;
     }
 
+    /// <summary>A run's room camera: the hero has walked into this room (rooms come in order, each once; the first
+    /// as the run starts).</summary>
+    public static void RoomEntered(Component reporter, int room) => Of(reporter.Engine).Note(room, isShown: false);
+
+    /// <summary>A run's room camera: the view has come to rest on this room.</summary>
+    public static void RoomShown(Component reporter, int room) => Of(reporter.Engine).Note(room, isShown: true);
+
+    private void Note(int room, bool isShown)
+    {
+        FollowScene();
+        List<double> times = isShown ? _roomsShownAt : _roomsEnteredAt;
+        // A room passed over on the way (the skip's leap) counts as reached with the one beyond it.
+        while (times.Count <= room) times.Add(_engine.Time.Now);
+    }
+
     /// <summary>The hazard whose death message is being delivered right now (see <see cref="HeroKill"/>);
     /// null between messages.</summary>
     internal DeathCause? NamedKiller { get; set; }
@@ -64,6 +83,26 @@ public sealed class LevelOutcome
         {
             FollowScene();
             return _pinsPulled;
+        }
+    }
+
+    /// <summary>In a run, game seconds at which the hero walked into each room, the first at the start; empty in a level.</summary>
+    public IReadOnlyList<double> RoomsEnteredAt
+    {
+        get
+        {
+            FollowScene();
+            return _roomsEnteredAt;
+        }
+    }
+
+    /// <summary>In a run, game seconds at which the view came to rest on each room, the first at the start; empty in a level.</summary>
+    public IReadOnlyList<double> RoomsShownAt
+    {
+        get
+        {
+            FollowScene();
+            return _roomsShownAt;
         }
     }
 
@@ -95,6 +134,8 @@ public sealed class LevelOutcome
     {
         _scene = _engine.ActiveScene;
         _pinsPulled.Clear();
+        _roomsEnteredAt.Clear();
+        _roomsShownAt.Clear();
         _flagReachedAt = null;
         _heroDiedAt = null;
         _heroKilledBy = DeathCause.Unknown;

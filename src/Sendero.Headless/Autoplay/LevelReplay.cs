@@ -77,8 +77,11 @@ public static class LevelReplay
         UrlOpener = new RecordingUrlOpener(),
     };
 
-    /// <summary>Replays on a made engine with no scene loaded yet; the pointer is taken over by the clicks.</summary>
-    public static ReplayResult Play(Engine engine, string sceneName, IReadOnlyList<ScriptedClick> clicks, double dt, double timeLimit)
+    /// <summary>Replays on a made engine with no scene loaded yet; the pointer is taken over by the clicks. With
+    /// <paramref name="goalRoom"/>, a replay of a run is won once that room (from 0) is on screen with the hero alive
+    /// in it, as if it were the flag.</summary>
+    public static ReplayResult Play(Engine engine, string sceneName, IReadOnlyList<ScriptedClick> clicks, double dt, double timeLimit,
+        int? goalRoom = null)
     {
         if (!(timeLimit > 0) || !double.IsFinite(timeLimit))
             throw new ArgumentOutOfRangeException(nameof(timeLimit), timeLimit, "The time limit must be a number of seconds above 0.");
@@ -96,6 +99,7 @@ public static class LevelReplay
         Scene level = engine.ActiveScene;
         double? flagAt = null, diedAt = null;
         int flagFrame = 0;
+        var rooms = new RoomTimes();
         ReplayOutcome outcome;
         double time;
 
@@ -108,6 +112,13 @@ public static class LevelReplay
                 flagAt ??= report.FlagReachedAt;
                 diedAt ??= report.HeroDiedAt;
                 if (flagAt is not null && flagFrame == 0) flagFrame = frame;
+                rooms.Update(report);
+                if (goalRoom is int goal && diedAt is null && rooms.Shown.Count > goal)
+                {
+                    outcome = ReplayOutcome.Won;
+                    time = rooms.Entered[goal];
+                    break;
+                }
             }
 
             if (flagAt is null || (diedAt is double before && before <= flagAt))
@@ -132,8 +143,8 @@ public static class LevelReplay
         int missed = run.Pointer.Missed.Count;
         int made = run.ClicksMade;
         var problems = new List<string>();
-        foreach (ScriptedClick click in run.Pointer.Missed)
-            problems.Add($"the {click} found no active entity of that name");
+        for (int i = 0; i < missed; i++)
+            problems.Add($"the {run.Pointer.Missed[i]} {run.Pointer.MissedBecause[i]}");
         if (outcome == ReplayOutcome.Won && made == 0)
             problems.Add("the level was won without a click, so no click solved it");
 
@@ -141,10 +152,25 @@ public static class LevelReplay
         {
             FlagReachedAt = flagAt,
             DiedAt = diedAt,
+            RoomsEnteredAt = rooms.Entered,
+            RoomsShownAt = rooms.Shown,
             ClicksMissed = missed,
             Frames = run.Frame,
             SecondsPlayed = run.Frame * dt,
         };
+    }
+
+    // The rooms of a run as the level reported them, copied before a restart clears the report.
+    private sealed class RoomTimes
+    {
+        public List<double> Entered { get; } = new();
+        public List<double> Shown { get; } = new();
+
+        public void Update(LevelOutcome report)
+        {
+            for (int i = Entered.Count; i < report.RoomsEnteredAt.Count; i++) Entered.Add(report.RoomsEnteredAt[i]);
+            for (int i = Shown.Count; i < report.RoomsShownAt.Count; i++) Shown.Add(report.RoomsShownAt[i]);
+        }
     }
 
     /// <summary>A new empty folder under the system's temporary folder, so a replay reads and writes no real progress.</summary>

@@ -13,6 +13,9 @@ public sealed record ReplayJob(string Scene, IReadOnlyList<ScriptedClick> Clicks
     /// <summary>A stored solution, which must win (and needs a click to); otherwise a wrong move, which must not.</summary>
     public bool IsSolution { get; init; }
 
+    /// <summary>In a run, the room (from 0) whose reach wins the replay instead of the flag; null for the flag.</summary>
+    public int? GoalRoom { get; init; }
+
     public static ReplayJob For(LevelSolution level) =>
         new(level.Scene, level.Solution, level.TimeLimit) { IsSolution = true, Label = "solution" };
 
@@ -88,7 +91,7 @@ public sealed class ReplayBatch
             GameSetup setup = _setup.ForSharedRun(Shared, fresh is null ? _setup.DataFolder : new DataFolder(fresh),
                 fresh is null ? _setup.UrlOpener : new RecordingUrlOpener());
             using EngineLease lease = setup.LeaseEngine();
-            ReplayResult result = LevelReplay.Play(lease.Engine, job.Scene, job.Clicks, FrameTime, job.TimeLimit);
+            ReplayResult result = LevelReplay.Play(lease.Engine, job.Scene, job.Clicks, FrameTime, job.TimeLimit, job.GoalRoom);
             if (job.IsSolution) result = LevelReplay.AsSolution(result);
             Inspect?.Invoke(index, lease.Engine, result);
             return result;

@@ -3,8 +3,8 @@ using Sendero.Platform.Scripts;
 namespace Sendero.Headless;
 
 /// <summary>
-/// Reads the ends of a level's plays and words its leaks: orders that win other than the solution's or an
-/// accepted one, the solution losing within its window, pins not needed, accepted orders that do not hold.
+/// Reads the ends of a level's plays, or of one room's, and words its leaks: orders that win other than the solution's
+/// or an accepted one, the solution losing within its window, pins not needed, accepted orders that do not hold.
 /// </summary>
 internal sealed class FairnessJudge(LevelSolution solution, IReadOnlyList<string> pins, IReadOnlyList<string> intended, double frameTime)
 {
@@ -64,7 +64,7 @@ internal sealed class FairnessJudge(LevelSolution solution, IReadOnlyList<string
         switch (play.Kind)
         {
             case PlayKind.Nothing when won:
-                _leaks.Add(new FairnessLeak(LeakKind.WrongOrderWins, play.Order, $"pulling nothing wins: the flag at {Seconds(end.Time)}"));
+                _leaks.Add(new FairnessLeak(LeakKind.WrongOrderWins, play.Order, $"pulling nothing wins: {Goal(end)} at {Seconds(end.Time)}"));
                 break;
             case PlayKind.Order when won:
                 ReadWin(play, end);
@@ -78,7 +78,7 @@ internal sealed class FairnessJudge(LevelSolution solution, IReadOnlyList<string
                 break;
             case PlayKind.WithoutPin when won:
                 _leaks.Add(new FairnessLeak(LeakKind.PinNotNeeded, play.Order,
-                    $"the solution wins without pulling {play.LeftOut}: the flag at {Seconds(end.Time)}"));
+                    $"the solution wins without pulling {play.LeftOut}: {Goal(end)} at {Seconds(end.Time)}"));
                 break;
         }
     }
@@ -86,7 +86,7 @@ internal sealed class FairnessJudge(LevelSolution solution, IReadOnlyList<string
     private void ReadWin(FairnessPlay play, ReplayResult end)
     {
         // Clicks after the hero touched the flag cannot have helped: the win is put down to the ones before.
-        IReadOnlyList<string> played = play.Order.Take(ClicksBeforeFlag(play.Clicks, end)).ToArray();
+        IReadOnlyList<string> played = play.Order.Take(ClicksBeforeGoal(play, end)).ToArray();
         (Pace, double) cell = (play.Pace!, play.Start);
         int accepted = IndexOfAccepted(played);
         if (played.Count == play.Order.Count)
@@ -104,12 +104,14 @@ internal sealed class FairnessJudge(LevelSolution solution, IReadOnlyList<string
         foreach (string pin in played.Take(done < 0 ? played.Count : done)) _pulledBeforeSolved.Add(pin);
     }
 
-    // A click in the frame of the touch comes after it: the pointer is read after the physics step.
-    private int ClicksBeforeFlag(IReadOnlyList<ScriptedClick> clicks, ReplayResult won)
+    // A click in the frame of the touch comes after it: the pointer is read after the physics step. In a room of a
+    // run the goal is the hero's step into the next room, and the clicks of the rooms before are no part of the order.
+    private int ClicksBeforeGoal(FairnessPlay play, ReplayResult won)
     {
-        int flagFrame = (int)Math.Round(won.FlagReachedAt!.Value / frameTime);
+        int goalFrame = (int)Math.Round(won.Time / frameTime);
         int count = 0;
-        while (count < clicks.Count && ScriptedPointerSource.DueFrame(clicks[count].Time, frameTime) < flagFrame) count++;
+        while (play.Before + count < play.Clicks.Count && ScriptedPointerSource.DueFrame(play.Clicks[play.Before + count].Time, frameTime) < goalFrame)
+            count++;
         return count;
     }
 
@@ -163,6 +165,9 @@ internal sealed class FairnessJudge(LevelSolution solution, IReadOnlyList<string
         ReplayOutcome.LeftLevel => $"left the level at {Seconds(r.Time)}",
         _ => r.Describe(),
     };
+
+    // A room of a run is won when the hero walks into the next room.
+    private static string Goal(ReplayResult won) => won.FlagReachedAt is null ? "the next room" : "the flag";
 
     private static string Signed(double shift) => shift > 0 ? "+" + FairnessReport.Seconds(shift) : FairnessReport.Seconds(shift);
 

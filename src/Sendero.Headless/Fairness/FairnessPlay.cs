@@ -18,9 +18,20 @@ public enum PlayKind
     WithoutPin,
 }
 
-/// <summary>One play of a level in the fairness check: the pins pulled, in order, and the clicks that pull them.</summary>
+/// <summary>One play of a level in the fairness check: the pins pulled, in order, and the clicks that pull them. In a
+/// room of a run the clicks begin with the solution's clicks of the rooms before it (<see cref="Before"/>), which the
+/// order leaves out.</summary>
 public sealed record FairnessPlay(PlayKind Kind, IReadOnlyList<string> Order, IReadOnlyList<ScriptedClick> Clicks)
 {
+    /// <summary>How many clicks at the head of <see cref="Clicks"/> solve the rooms before this play's room.</summary>
+    public int Before { get; init; }
+
+    /// <summary>The room of a run this play is about (from 0), or null for a whole level.</summary>
+    public int? Room { get; init; }
+
+    /// <summary>The room whose reach wins this play; null for the flag.</summary>
+    public int? GoalRoom { get; init; }
+
     /// <summary>For <see cref="PlayKind.Order"/>: how fast the clicks follow each other.</summary>
     public Pace? Pace { get; init; }
 

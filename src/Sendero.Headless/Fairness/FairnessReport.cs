@@ -28,10 +28,17 @@ public sealed record FairnessLeak(LeakKind Kind, IReadOnlyList<string> Order, st
     public override string ToString() => Text;
 }
 
-/// <summary>What the fairness check found in one level.</summary>
+/// <summary>What the fairness check found in one level. A run's report holds one report per room, whose leaks it
+/// carries too, each named with its room.</summary>
 public sealed class FairnessReport
 {
     public required string Level { get; init; }
+
+    /// <summary>In a room's report, the room (from 0); null for a level.</summary>
+    public int? Room { get; init; }
+
+    /// <summary>In a run's report, the report of each room, in order; empty for a level.</summary>
+    public IReadOnlyList<FairnessReport> Rooms { get; init; } = Array.Empty<FairnessReport>();
 
     /// <summary>The pins the player can pull, in level order.</summary>
     public IReadOnlyList<string> Pins { get; init; } = Array.Empty<string>();
@@ -62,7 +69,8 @@ public sealed class FairnessReport
 
     public bool IsClean => Leaks.Count == 0;
 
-    /// <summary>The report as lines: a head line, then one line per leak.</summary>
+    /// <summary>The report as lines: a head line, then one line per leak; a run's, a line per room with its leaks
+    /// under it.</summary>
     public string Describe()
     {
         var text = new StringBuilder();
@@ -72,12 +80,29 @@ public sealed class FairnessReport
             text.Append("not checked: ").Append(Leaks[0].Text);
             return text.ToString();
         }
+        if (Rooms.Count == 0)
+        {
+            AppendBody(text, "  ");
+            return text.ToString();
+        }
+        text.Append($"{Wording.Count(Rooms.Count, "room")}, {Wording.Count(Pins.Count, "pin")}, solution {string.Join(", ", Intended)}; ");
+        text.Append($"{Plays} plays ({Replays} replays); ");
+        text.Append(Leaks.Count == 0 ? "no leak." : Leaks.Count == 1 ? "1 leak." : $"{Leaks.Count} leaks.");
+        foreach (FairnessReport room in Rooms)
+        {
+            text.Append($"\n  room {room.Room + 1}: ");
+            room.AppendBody(text, "    ");
+        }
+        return text.ToString();
+    }
+
+    private void AppendBody(StringBuilder text, string indent)
+    {
         text.Append($"{Wording.Count(Pins.Count, "pin")} ({string.Join(", ", Pins)}), solution {string.Join(", ", Intended)}");
         if (Traps.Count > 0) text.Append($", traps {string.Join(", ", Traps)}");
         text.Append($"; {Plays} plays ({Replays} replays) from {Times(Starts)}; ");
         text.Append(Leaks.Count == 0 ? "no leak." : Leaks.Count == 1 ? "1 leak:" : $"{Leaks.Count} leaks:");
-        foreach (FairnessLeak leak in Leaks) text.Append("\n  ").Append(leak.Text);
-        return text.ToString();
+        foreach (FairnessLeak leak in Leaks) text.Append('\n').Append(indent).Append(leak.Text);
     }
 
     /// <summary>"0.1, 1, 2.5 s".</summary>

@@ -19,6 +19,10 @@ public sealed class ScriptedPointerSource : IPointerSource
     private readonly Func<string, Vector2?> _findEntity;
     private readonly List<string> _problems = new();
     private readonly List<ScriptedClick> _missed = new();
+    private readonly List<string> _missedBecause = new();
+    private const string NotThere = "found no active entity of that name";
+    private const string OffScreen = "found it off the screen";
+
     private int _next;
     private bool _releaseDue;
     private bool _present;
@@ -37,11 +41,14 @@ public sealed class ScriptedPointerSource : IPointerSource
     /// <summary>Seconds of frame time at the end of the frame about to run.</summary>
     public double Time { get; set; }
 
-    /// <summary>Clicks that could not be made (an entity that was not there), in order.</summary>
+    /// <summary>Clicks that could not be made (an entity that was not there, or off the screen), in order.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
-    /// <summary>The clicks of <see cref="Problems"/>: on an entity that was not there at their time.</summary>
+    /// <summary>The clicks of <see cref="Problems"/>: on an entity that was not there at their time, or off the screen.</summary>
     public IReadOnlyList<ScriptedClick> Missed => _missed;
+
+    /// <summary>Why each click of <see cref="Missed"/> was not made: "found no active entity of that name", "found it off the screen".</summary>
+    public IReadOnlyList<string> MissedBecause => _missedBecause;
 
     /// <summary>Told of each problem as it happens (the runner logs it).</summary>
     public Action<string>? ProblemReported { get; set; }
@@ -78,6 +85,15 @@ public sealed class ScriptedPointerSource : IPointerSource
         return new PointerSample(_position, false, _present);
     }
 
+    private bool Miss(ScriptedClick click, string why, string problem)
+    {
+        _missed.Add(click);
+        _missedBecause.Add(why);
+        _problems.Add(problem);
+        ProblemReported?.Invoke(problem);
+        return false;
+    }
+
     private bool TryAim(ScriptedClick click, out Vector2 screen)
     {
         switch (click.Target)
@@ -93,14 +109,12 @@ public sealed class ScriptedPointerSource : IPointerSource
                 if (at is Vector2 world)
                 {
                     screen = _worldToScreen(world);
-                    return true;
+                    // A person clicks only what he sees: the entity of a room still to come is out of reach.
+                    if (PointerInput.OnPicture(screen)) return true;
+                    return Miss(click, OffScreen, $"Input script: the click at {click.Time:0.###} s found \"{click.EntityName}\" off the screen.");
                 }
                 screen = default;
-                string problem = $"Input script: the click at {click.Time:0.###} s found no active entity named \"{click.EntityName}\".";
-                _missed.Add(click);
-                _problems.Add(problem);
-                ProblemReported?.Invoke(problem);
-                return false;
+                return Miss(click, NotThere, $"Input script: the click at {click.Time:0.###} s found no active entity named \"{click.EntityName}\".");
         }
     }
 }

@@ -60,11 +60,22 @@ public static class ContentJson
     }
 
     // The reader ends its message with "LineNumber: .. | BytePositionInLine: ..", which we already give plainly.
+    private static readonly char[] LineBreaks = { '\n', '\r' };
+    private const int QuoteLength = 60;
+
     private static string ReaderMessage(JsonException ex)
     {
         string m = ex.Message;
         int cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0) m = m[..cut];
+        // A broken literal is quoted to the end of what the reader took in, which may be the rest of the file:
+        // a fault stays one line, its quote cut short.
+        int lineBreak = m.IndexOfAny(LineBreaks);
+        if (lineBreak >= 0)
+        {
+            int lastLine = m.LastIndexOfAny(LineBreaks) + 1;
+            m = m[..Math.Min(lineBreak, QuoteLength)].TrimEnd() + " … " + m[lastLine..].TrimStart();
+        }
         return m.TrimEnd('.', ' ');
     }
 

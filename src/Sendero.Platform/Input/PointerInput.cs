@@ -120,7 +120,8 @@ public sealed class PointerInput
         WorldPosition = ScreenToWorld(ScreenPosition);
 
         TakenByUi = Present && AskUi();
-        Collider? now = Present && !TakenByUi ? Pick() : null;
+        // Beyond the picture (a letterbox, past the window's edge) lies world the player cannot see: a run's next room.
+        Collider? now = Present && !TakenByUi && OnPicture(ScreenPosition) ? Pick() : null;
         if (now is not null && !now.IsLive) now = null;
 
         if (now != _over)
@@ -131,6 +132,10 @@ public sealed class PointerInput
         }
         if (now is not null) Notify(now.Entity, leaving: false);
     }
+
+    /// <summary>Whether a design pixel lies on the picture the player sees (540 × 960, edges included).</summary>
+    public static bool OnPicture(Vector2 screen) =>
+        screen.X >= 0 && screen.X <= RenderSystem.DesignWidth && screen.Y >= 0 && screen.Y <= RenderSystem.DesignHeight;
 
     private bool AskUi()
     {

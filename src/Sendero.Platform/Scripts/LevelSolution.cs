@@ -5,7 +5,7 @@ namespace Sendero.Platform.Scripts;
 /// <summary>
 /// A level's stored solution: the timed clicks that win it, the wrong moves that must not, and how long a
 /// replay may take to reach the flag. For the fairness check it may also name other orders of the same pins
-/// that are the same idea, and mark the level as one about timing.
+/// that are the same idea, mark the level as one about timing, and group the pins of a run by room.
 /// </summary>
 public sealed record LevelSolution(
     string Scene,
@@ -28,6 +28,18 @@ public sealed record LevelSolution(
 
     /// <summary>Set when the level's idea is timing: the seconds each click may come early or late, below <see cref="ClickWindow"/>.</summary>
     public double? TimingWindow { get; init; }
+
+    /// <summary>In a run, the pins of each room, room by room in the order the hero meets them; empty in a level.</summary>
+    public IReadOnlyList<IReadOnlyList<string>> Rooms { get; init; } = Array.Empty<IReadOnlyList<string>>();
+
+    /// <summary>The room (from 0) whose pins include this one; -1 when no room does.</summary>
+    public int RoomOf(string pin)
+    {
+        for (int i = 0; i < Rooms.Count; i++)
+            for (int j = 0; j < Rooms[i].Count; j++)
+                if (Rooms[i][j] == pin) return i;
+        return -1;
+    }
 
     /// <summary>How far each click of the solution may move and still win.</summary>
     public double Window => TimingWindow ?? ClickWindow;

@@ -7,13 +7,13 @@ namespace Sendero.Platform.Scripts;
 /// <summary>
 /// Reads a level's solution file, solutions/&lt;scene name&gt;.json beside the scene files:
 /// {"scene", "idea", "solution": [clicks], "failing": [{"name", "clicks"}], "timeLimit", "accepted": [[pin names]],
-/// "timingWindow"}, with clicks in the input-script form. Every error names the file, the entry and the field.
+/// "timingWindow", "rooms": [[pin names]]}, with clicks in the input-script form. Every error names the file, the entry and the field.
 /// </summary>
 public static class SolutionFile
 {
     public const string FolderName = "solutions";
 
-    private static readonly string[] FileFields = { "scene", "idea", "solution", "failing", "timeLimit", "accepted", "timingWindow" };
+    private static readonly string[] FileFields = { "scene", "idea", "solution", "failing", "timeLimit", "accepted", "timingWindow", "rooms" };
     private static readonly string[] FailingFields = { "name", "clicks" };
 
     public sealed record Result(LevelSolution? Solution, string? Error);
@@ -97,6 +97,8 @@ public static class SolutionFile
         IReadOnlyList<ScriptedClick> inOrder = InputScript.InTimeOrder(clicks);
         IReadOnlyList<IReadOnlyList<string>> accepted = Array.Empty<IReadOnlyList<string>>();
         if (root.TryGetProperty("accepted", out JsonElement acceptedList)) accepted = ReadAccepted(acceptedList, inOrder);
+        IReadOnlyList<IReadOnlyList<string>> rooms = Array.Empty<IReadOnlyList<string>>();
+        if (root.TryGetProperty("rooms", out JsonElement roomList)) rooms = ReadRooms(roomList, inOrder, accepted);
 
         double? timingWindow = null;
         if (root.TryGetProperty("timingWindow", out JsonElement window))
@@ -107,7 +109,7 @@ public static class SolutionFile
                     $"the {ContentJson.Show(LevelSolution.ClickWindow)} s every level allows, so give less or leave the field out.");
         }
 
-        return new LevelSolution(scene, idea, inOrder, failing, timeLimit) { Accepted = accepted, TimingWindow = timingWindow };
+        return new LevelSolution(scene, idea, inOrder, failing, timeLimit) { Accepted = accepted, TimingWindow = timingWindow, Rooms = rooms };
     }
 
     /// <summary>The solution's clicks as an order of entity names; null when a click aims at a point instead.</summary>
@@ -157,6 +159,73 @@ public static class SolutionFile
             index++;
         }
         return orders;
+    }
+
+    // A room's pins can be clicked only while the room is on screen, so the solution goes through the rooms in order;
+    // an accepted order is another way through one room.
+    private static List<IReadOnlyList<string>> ReadRooms(JsonElement value, IReadOnlyList<ScriptedClick> solution,
+        IReadOnlyList<IReadOnlyList<string>> accepted)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < 2)
+            throw new ContentDataError($"\"rooms\" must list the pins of each room of a run, room by room, like [[\"Llave 1\"], [\"Llave 2\", \"Llave 3\"]], " +
+                $"at least two rooms; found {ContentJson.Show(value)}.");
+        if (OrderOf(solution) is not { } intended)
+            throw new ContentDataError("\"rooms\" groups the pins by room, so every click of \"solution\" must name its pin with \"entity\".");
+
+        var rooms = new List<IReadOnlyList<string>>();
+        int index = 0;
+        foreach (JsonElement entry in value.EnumerateArray())
+        {
+            try
+            {
+                if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() == 0)
+                    throw new ContentDataError($"expected a list of the room's pin names like [\"Llave 1\", \"Llave 2\"], found {ContentJson.Show(entry)}.");
+                var pins = new List<string>();
+                foreach (JsonElement name in entry.EnumerateArray())
+                {
+                    string? pin = name.ValueKind == JsonValueKind.String ? name.GetString() : null;
+                    if (string.IsNullOrWhiteSpace(pin)) throw new ContentDataError($"{ContentJson.Show(name)} is not a pin's name.");
+                    if (pins.Contains(pin)) throw new ContentDataError($"\"{pin}\" is named twice.");
+                    for (int r = 0; r < rooms.Count; r++)
+                        if (rooms[r].Contains(pin)) throw new ContentDataError($"\"{pin}\" is in room {r + 1} already; a pin stands in one room.");
+                    pins.Add(pin);
+                }
+                rooms.Add(pins);
+            }
+            catch (ContentDataError ex)
+            {
+                throw new ContentDataError($"\"rooms\" entry {index} (room {index + 1}): {ex.Message}");
+            }
+            index++;
+        }
+
+        var view = new LevelSolution("", "", solution, Array.Empty<FailingSequence>(), 1) { Rooms = rooms };
+        int reached = 0;
+        for (int i = 0; i < intended.Count; i++)
+        {
+            int room = view.RoomOf(intended[i]);
+            if (room < 0) throw new ContentDataError($"\"solution\": entry {i} pulls \"{intended[i]}\", which is in no room of \"rooms\".");
+            if (room < reached)
+                throw new ContentDataError($"\"solution\": entry {i} pulls \"{intended[i]}\" of room {room + 1} after a pin of room {reached + 1}; " +
+                    "a room's pins can be pulled only while it is on screen, so the solution goes room by room.");
+            reached = room;
+        }
+        for (int r = 0; r < rooms.Count; r++)
+        {
+            bool pulled = false;
+            foreach (string pin in intended) pulled |= view.RoomOf(pin) == r;
+            if (!pulled) throw new ContentDataError($"\"rooms\": the solution pulls no pin of room {r + 1}; every room is a puzzle of its own.");
+        }
+        for (int a = 0; a < accepted.Count; a++)
+        {
+            int room = view.RoomOf(accepted[a][0]);
+            if (room < 0) throw new ContentDataError($"\"accepted\" entry {a} pulls \"{accepted[a][0]}\", which is in no room of \"rooms\".");
+            foreach (string pin in accepted[a])
+                if (view.RoomOf(pin) != room)
+                    throw new ContentDataError($"\"accepted\" entry {a}: with \"rooms\", an accepted order is another way through one room, " +
+                        $"so its pins must all be of one room; \"{pin}\" is not in the room of \"{accepted[a][0]}\".");
+        }
+        return rooms;
     }
 
     private static string ReadScene(JsonElement root, string expectedScene)

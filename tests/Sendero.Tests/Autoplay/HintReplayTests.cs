@@ -167,7 +167,9 @@ public class HintRestartTests(ITestOutputHelper output)
         foreach (IReadOnlyList<string> order in path.Orders) if (order.Count > 0) first.Add(order[0]);
 
         var wrongPins = new List<string>();
-        foreach (string pin in HintReplayTests.PinsOf(level)) if (!first.Contains(pin)) wrongPins.Add(pin);
+        // In a run only the first room's pins are on screen to be pulled first.
+        foreach (string pin in HintReplayTests.PinsOf(level))
+            if (!first.Contains(pin) && (solution.Rooms.Count == 0 || solution.RoomOf(pin) == 0)) wrongPins.Add(pin);
         if (wrongPins.Count == 0)
         {
             output.WriteLine($"{level}: every pin starts a winning order; nothing to pull wrongly.");

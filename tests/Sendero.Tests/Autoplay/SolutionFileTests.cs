@@ -54,6 +54,19 @@ public class SolutionFileTests
     }
 
     [Fact]
+    public void ARunsRoomsAreReadAndSayWhichRoomEachPinIsIn()
+    {
+        LevelSolution s = Parse("""
+            {"scene": "Nivel 3", "idea": "x",
+             "solution": [{"time": 1, "entity": "Llave 2"}, {"time": 2, "entity": "Llave 1"}, {"time": 9, "entity": "Llave 3"}],
+             "accepted": [["Llave 1", "Llave 2"]], "rooms": [["Llave 1", "Llave 2"], ["Llave 3", "Llave 4"]]}
+            """).Solution!;
+        Assert.Equal(new[] { new[] { "Llave 1", "Llave 2" }, new[] { "Llave 3", "Llave 4" } }, s.Rooms);
+        Assert.Equal(new[] { 0, 0, 1, 1, -1 }, new[] { "Llave 1", "Llave 2", "Llave 3", "Llave 4", "Llave 5" }.Select(s.RoomOf));
+        Assert.Empty(Parse("""{"scene": "Nivel 3", "idea": "x", "solution": []}""").Solution!.Rooms);
+    }
+
+    [Fact]
     public void FailingAndTheTimeLimitMayBeLeftOut()
     {
         LevelSolution s = Parse("""{"scene": "Nivel 3", "idea": "One pin.", "solution": []}""").Solution!;
@@ -99,6 +112,19 @@ public class SolutionFileTests
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "accepted": [["B", "B"]]}""", "\"accepted\" entry 0: \"B\" is pulled twice")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 2, "entity": "B"}, {"time": 1, "entity": "A"}], "accepted": [["B"], ["A", "B"]]}""", "\"accepted\" entry 1: this is the solution's own order")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "accepted": [["B"], ["B"]]}""", "\"accepted\" entry 1: the same order as \"accepted\" entry 0")]
+    // A run's rooms: two clicks, A in the first room and B in the second.
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "rooms": [["A"]]}""", "\"rooms\" must list the pins of each room of a run, room by room")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "rooms": {"1": ["A"]}}""", "\"rooms\" must list the pins of each room of a run")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "world": [0, 0]}], "rooms": [["A"], ["B"]]}""", "\"rooms\" groups the pins by room, so every click of \"solution\" must name its pin with \"entity\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"time": 9, "entity": "B"}], "rooms": [["A"], []]}""", "\"rooms\" entry 1 (room 2): expected a list of the room's pin names")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"time": 9, "entity": "B"}], "rooms": [["A", 3], ["B"]]}""", "\"rooms\" entry 0 (room 1): 3 is not a pin's name")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"time": 9, "entity": "B"}], "rooms": [["A", "A"], ["B"]]}""", "\"rooms\" entry 0 (room 1): \"A\" is named twice")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"time": 9, "entity": "B"}], "rooms": [["A"], ["B", "A"]]}""", "\"rooms\" entry 1 (room 2): \"A\" is in room 1 already; a pin stands in one room")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"time": 9, "entity": "C"}], "rooms": [["A"], ["B"]]}""", "\"solution\": entry 1 pulls \"C\", which is in no room of \"rooms\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "B"}, {"time": 9, "entity": "A"}], "rooms": [["A"], ["B"]]}""", "\"solution\": entry 1 pulls \"A\" of room 1 after a pin of room 2; a room's pins can be pulled only while it is on screen")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}], "rooms": [["A"], ["B"]]}""", "\"rooms\": the solution pulls no pin of room 2")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"time": 2, "entity": "C"}, {"time": 9, "entity": "B"}], "accepted": [["C", "B"]], "rooms": [["A", "C"], ["B"]]}""", "\"accepted\" entry 0: with \"rooms\", an accepted order is another way through one room, so its pins must all be of one room; \"B\" is not in the room of \"C\"")]
+    [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [{"time": 1, "entity": "A"}, {"time": 9, "entity": "B"}], "accepted": [["D"]], "rooms": [["A"], ["B"]]}""", "\"accepted\" entry 0 pulls \"D\", which is in no room of \"rooms\"")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timingWindow": 0}""", "\"timingWindow\" (seconds) is 0; it must be above 0")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timingWindow": 1}""", "\"timingWindow\" is 1; a level about timing allows its clicks less than the 1 s every level allows")]
     [InlineData("""{"scene": "Nivel 3", "idea": "x", "solution": [], "timingWindow": "short"}""", "\"timingWindow\" (seconds) must be a number")]

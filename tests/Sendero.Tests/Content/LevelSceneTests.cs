@@ -27,14 +27,15 @@ public sealed class LevelSceneTests : IDisposable
 
     private Engine Engine => _stage.Engine;
 
-    /// <summary>Every level scene and the first run scene: its name, the manager's level number, the world
+    /// <summary>Every level scene and run scene: its name, the manager's level number, the world
     /// it records for the menu and its title.</summary>
     public static TheoryData<string, int, int, string> Scenes()
     {
         var data = new TheoryData<string, int, int, string>();
         for (int level = 1; level <= 40; level++)
             data.Add("Nivel " + level, level, (level - 1) / 10 + 1, "Level " + level);
-        data.Add("RunMode1", 0, 99, "Run 1");
+        for (int run = 1; run <= 3; run++)
+            data.Add("RunMode" + run, 0, 99, "Run " + run);
         return data;
     }
 
@@ -72,6 +73,8 @@ public sealed class LevelSceneTests : IDisposable
     [InlineData("Nivel 26")]
     [InlineData("Nivel 40")]
     [InlineData("RunMode1")]
+    [InlineData("RunMode2")]
+    [InlineData("RunMode3")]
     public void FlagStandsOnTheFloorBetweenTheWalls(string scene)
     {
         _stage.Load(scene);
@@ -82,7 +85,9 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal("Ground", floor.Collider.Entity.Tag);
         Assert.InRange(floor.Point.Y, foot.Y - 0.05f, foot.Y + 0.05f);
         Assert.True(Engine.Physics.RayCast(foot + new Vector2(0, 0.5f), new Vector2(1, 0), 5f, ground, out RayHit right));
-        Assert.True(Engine.Physics.RayCast(foot + new Vector2(0, 0.5f), new Vector2(-1, 0), 8f, ground, out RayHit left));
+        // In a run the way back goes through the doors of the rooms before, to the first room's wall.
+        float back = scene.StartsWith(SceneNames.RunPrefix, StringComparison.Ordinal) ? 20f : 8f;
+        Assert.True(Engine.Physics.RayCast(foot + new Vector2(0, 0.5f), new Vector2(-1, 0), back, ground, out RayHit left));
         Assert.Equal("Ground", right.Collider.Entity.Tag);
         Assert.Equal("Ground", left.Collider.Entity.Tag);
         // The cloth flies to the right of the pole: leave it room before the wall.
@@ -129,6 +134,7 @@ public sealed class LevelSceneTests : IDisposable
     [InlineData("Nivel 31", true, PauseButtons + "/Restart")]
     [InlineData("RunMode1", false, Hud + "/TopBar/RestartButton")]
     [InlineData("RunMode1", true, PauseButtons + "/Restart")]
+    [InlineData("RunMode3", false, Hud + "/TopBar/RestartButton")]
     public void RestartLoadsTheSameSceneWithTimeAndVolumeBack(string scene, bool paused, string button)
     {
         _stage.Load(scene);
@@ -188,7 +194,8 @@ public sealed class LevelSceneTests : IDisposable
         _stage.Frames(1);
 
         Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/Stars").ActiveSelf);
-        Assert.Equal(arts is not null, _stage.Find(EndPanel + "/Card/NextButton").ActiveSelf);
+        // A run has no stars but leads on all the same, to the next run.
+        Assert.True(_stage.Find(EndPanel + "/Card/NextButton").ActiveSelf);
         if (arts is not null)
         {
             string shown = string.Join(" ", new[] { "Left", "Middle", "Right" }.Select(s => _stage.Component<UiImage>(EndPanel + "/Card/Stars/" + s).Art));
@@ -293,30 +300,37 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(!endPanelUp, _stage.Find(PausePanel).ActiveSelf);
     }
 
-    [Fact]
-    public void RRestartsTheLevelEvenWhilePaused()
+    [Theory]
+    [InlineData("Nivel 5")]
+    [InlineData("RunMode1")]   // through the run gate, as a run's game manager has no level to reload
+    public void RRestartsTheLevelEvenWhilePaused(string scene)
     {
-        _stage.Load("Nivel 5");
+        _stage.Load(scene);
         _stage.Tap(Key.Escape);
         _stage.Tap(Key.R);
-        Assert.Equal(new[] { "Nivel 5", "Nivel 5" }, _stage.ScenesAsked);
+        Assert.Equal(new[] { scene, scene }, _stage.ScenesAsked);
         Assert.Equal(1f, Engine.Time.TimeScale);
     }
 
     [Theory]
-    [InlineData(Key.N)]
-    [InlineData(Key.Enter)]
-    public void OnTheEndCardNOrEnterGoesToTheNextLevel(Key key)
+    [InlineData(Key.N, "Nivel 3", 3, "Nivel 4")]
+    [InlineData(Key.Enter, "Nivel 3", 3, "Nivel 4")]
+    // A run's card leads on to the next run, and the last run's back to the menu (on its run panel).
+    [InlineData(Key.N, "RunMode1", 0, "RunMode2")]
+    [InlineData(Key.Enter, "RunMode2", 0, "RunMode3")]
+    [InlineData(Key.N, "RunMode3", 0, "Menu")]
+    public void OnTheEndCardNOrEnterGoesToTheNextLevel(Key key, string scene, int stars, string next)
     {
-        _stage.Load("Nivel 3");
+        _stage.Load(scene);
         _stage.Find(EndPanel).SetActive(true);
-        _stage.Find(EndPanel).SendMessage("ShowWin", 3);
+        _stage.Find(EndPanel).SendMessage("ShowWin", stars);
         Engine.Time.TimeScale = 0f;
         _stage.Frames(1);
 
         _stage.Tap(key);
         _stage.Frames(2);
-        Assert.Equal(new[] { "Nivel 3", "Nivel 4" }, _stage.ScenesAsked);
+        Assert.Equal(new[] { scene, next }, _stage.ScenesAsked);
+        Assert.Equal(1f, Engine.Time.TimeScale);
     }
 
     [Fact]

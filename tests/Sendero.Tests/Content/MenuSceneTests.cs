@@ -185,6 +185,8 @@ public sealed class MenuSceneTests : IDisposable
         StartMenu(unlocked: 40);
         At("Canvas/Menu/RunModeButton").GetComponent<Button>()!.Press();
         Assert.True(_engine.SceneLoadPending);
+        Frames(1);
+        Assert.Equal("RunMode1", _engine.ActiveScene.Name);
     }
 
     // ---- the intro ------------------------------------------------------------------------------

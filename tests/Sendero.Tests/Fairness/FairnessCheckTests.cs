@@ -130,8 +130,34 @@ public class FairnessCheckTests
         }
     }
 
+    [Fact]
+    public void ARunIsCheckedRoomByRoomEachRoomFromWhenItComesOnScreen()
+    {
+        FairnessReport report = FairnessFixtures.Check("RunMode1");
+        Assert.Equal(2, report.Rooms.Count);
+        Assert.True(report.Rooms[0].IsClean, report.Describe());
+        // Either order wins in the second room: the leak is that room's, named so.
+        AssertLeaks(report, (LeakKind.WrongOrderWins, "room 2: Llave 3, Llave 2 wins"));
+        Assert.Equal(new[] { "Llave 2", "Llave 3" }, report.Rooms[1].Pins);
+        // Its plays start once the view has come to rest on it, never while the hero is still in the first room.
+        double shown = report.Rooms[1].Starts[0] - FairnessPlan.EarliestClick;
+        Assert.InRange(shown, 3, 9);
+        Assert.Equal(report.Rooms[0].Plays + report.Rooms[1].Plays, report.Plays);
+    }
+
+    private const string RunClicks = """{"time": 1, "entity": "Llave 1"}, {"time": 9, "entity": "Llave 2"}, {"time": 10, "entity": "Llave 3"}""";
+
     public static TheoryData<string, string, Func<string, string>?, string> Unplayable => new()
     {
+        { "Nivel 1", Solution("Nivel 1", """{"time": 1, "entity": "Llave 1"}, {"time": 2, "entity": "Llave 2"}""", """, "rooms": [["Llave 1"], ["Llave 2"]]"""), null,
+            "the solution file groups the pins by room, but the scene has no room camera" },
+        { "RunMode1", Solution("RunMode1", RunClicks, """, "rooms": [["Llave 1"], ["Llave 2"], ["Llave 3"]]"""), null,
+            "the solution file lists 3 rooms, but the scene's room camera has 2" },
+        { "RunMode1", Solution("RunMode1", RunClicks, """, "rooms": [["Llave 1", "Llave 2"], ["Llave 3"]]"""), null,
+            "the solution file puts \"Llave 2\" in room 1, but it stands in room 2" },
+        { "RunMode1", Solution("RunMode1", """{"time": 1, "entity": "Llave 1"}, {"time": 2, "entity": "Llave 2"}, {"time": 3, "entity": "Llave 3"}""",
+            """, "rooms": [["Llave 1"], ["Llave 2", "Llave 3"]]"""), null,
+            "the solution pulls \"Llave 2\" at 2 s, before room 2 is on screen" },
         { "Nivel 1", Solution("Nivel 1", """{"time": 1, "entity": "Llave 1"}, {"time": 2, "entity": "Bandera"}"""), null,
             "the solution's click 1 names \"Bandera\", which is not a pin of the level (Llave 1, Llave 2)" },
         { "Nivel 1", Solution("Nivel 1", """{"time": 1, "entity": "Llave 1"}, {"time": 2, "world": [0.5, 0]}"""), null,

@@ -26,7 +26,12 @@ public class ScriptedPointerSourceTests
     }
 
     private static ScriptedPointerSource Source(params ScriptedClick[] clicks) =>
-        new(clicks, w => w * 10, name => name == "Llave 2" ? new Vector2(3, 4) : null);
+        new(clicks, w => w * 10, name => name switch
+        {
+            "Llave 2" => new Vector2(3, 4),
+            "Llave 5" => new Vector2(60, 4), // a room still to come: 600 design pixels across, past the picture's edge
+            _ => null,
+        });
 
     [Theory]
     [InlineData(0.5, ". P(5,6) r(5,6) . .")]
@@ -63,6 +68,15 @@ public class ScriptedPointerSourceTests
         Assert.Equal("P(7,7) r(7,7) .", Play(source, 3));
         Assert.Equal(new[] { "Input script: the click at 0.25 s found no active entity named \"Llave 9\"." }, source.Problems);
         Assert.Equal(source.Problems, told);
+    }
+
+    [Fact]
+    public void AnEntityOffTheScreenIsAProblemAndNoClick()
+    {
+        var source = Source(ScriptedClick.OnEntity(0.25, "Llave 5"), ScriptedClick.OnEntity(0.25, "Llave 2"));
+        Assert.Equal("P(30,40) r(30,40) .", Play(source, 3));
+        Assert.Equal(new[] { "Input script: the click at 0.25 s found \"Llave 5\" off the screen." }, source.Problems);
+        Assert.Equal(new[] { "found it off the screen" }, source.MissedBecause);
     }
 
     [Fact]

@@ -128,4 +128,19 @@ public class PointerRoutingTests
         Assert.Equal(expected, stage.OverAfterPointingAt(middle));
         Assert.Equal(middle, stage.Engine.Pointer.WorldToScreen(stage.Engine.Pointer.WorldPosition));
     }
+
+    [Theory]
+    [InlineData(540f, 480f, "Door")]   // the picture's right edge
+    [InlineData(560f, 480f, null)]     // in the letterbox beside it: the same box, but past what the player sees
+    [InlineData(500f, -10f, null)]     // above the picture
+    public void WhatLiesBeyondThePictureGetsNoPointer(float x, float y, string? expected)
+    {
+        // A box one unit across straddling the view's right edge (x = 2.8125) at mid height, and one at the top.
+        var stage = new Stage((s, st) =>
+        {
+            st.Box(s, "Door", 3f, 0);
+            st.Box(s, "Top", 2.4f, 5.2f);
+        });
+        Assert.Equal(expected, stage.OverAfterPointingAt(new Vector2(x, y)));
+    }
 }

@@ -75,6 +75,8 @@ public class ContentFaultWordingTests
         { "layers", SyntaxError, SyntaxFault },
         { "sorting layers", SyntaxError, SyntaxFault },
         { "settings", SyntaxError, SyntaxFault },
+        // a broken literal, which the reader quotes up to the end of the file: the fault stays one line
+        { "animation", "{ \"clips\": the first\n  \"b\": 2\n}", "bad.json: not valid JSON (line 1, position 13): 'the first … }' is an invalid JSON literal. Expected the literal 'true'" },
 
         // unknown field, with the known ones
         { "animation", """{ "clip": {} }""", "bad.json: unknown field \"clip\" (known: comment, parts, clips, machines)" },

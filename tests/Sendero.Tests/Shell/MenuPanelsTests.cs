@@ -131,4 +131,23 @@ public sealed class MenuPanelsTests : IDisposable
         Assert.Equal(1f, _world.Engine.Time.TimeScale);
         Assert.Equal(1f, _world.Engine.Audio.ListenerVolume);
     }
+
+    [Theory]
+    [InlineData("RunMode1", "RunMode2", null)]
+    [InlineData("RunMode2", "Menu", "10000001")]   // the last run: back to the menu, on its run panel
+    public void NextRunLeadsOnToTheNextRunSceneAndAfterTheLastToTheRunPanel(string from, string expected, string? panels)
+    {
+        _world.Load(from);
+        _world.Frames(1);
+        // The end card holds time still.
+        _world.Engine.Time.TimeScale = 0f;
+        _world.Engine.Audio.ListenerVolume = 0f;
+        _world.Gate.Entity.SendMessage(nameof(GMRunMode.NextRun));
+        _world.Frames(1);
+
+        Assert.Equal(expected, _world.Engine.ActiveScene.Name);
+        Assert.Equal(1f, _world.Engine.Time.TimeScale);
+        Assert.Equal(1f, _world.Engine.Audio.ListenerVolume);
+        if (panels is not null) Assert.Equal(panels, _world.PanelStates());
+    }
 }
