@@ -22,6 +22,7 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
     private WorldPainter? _painter;
     private readonly ShaderSet _shaders;
     private readonly bool _imagePasses;
+    private RenderTexture2D _windowScreen;
 
     public RaylibRenderTargets(int screenWidth, int screenHeight, ShaderSet shaders)
     {
@@ -35,6 +36,9 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 
     public override RenderTexture Screen { get; }
 
+    /// <summary>Set while a benchmark times the drawing's phases.</summary>
+    public DrawPhaseTimings? Timings { get; set; }
+
     public override bool SupportsImagePasses => _imagePasses;
 
     // Sprites are mipmapped and filtered, so a camera drawn straight into a small texture is its picture shrunk.
@@ -42,9 +46,20 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 
     public override bool SupportsShader(string shaderName) => _shaders.Supports(shaderName);
 
+    /// <summary>While set, the screen is the window's own picture (the default framebuffer) rather than a texture:
+    /// for frames where the window shows the picture at its own size and nothing reads the screen back.</summary>
+    public bool ScreenIsWindow { get; set; }
+
     /// <summary>The raylib texture, made now if nothing has been drawn into it yet.</summary>
     public RenderTexture2D Native(RenderTexture texture)
     {
+        if (ScreenIsWindow && texture == Screen)
+        {
+            if (_windowScreen.Texture.Width != texture.Width || _windowScreen.Texture.Height != texture.Height)
+                // Framebuffer 0 is the window's; raylib binds it and sizes the viewport from the texture's size.
+                _windowScreen = new RenderTexture2D { Id = 0, Texture = new Texture2D { Width = texture.Width, Height = texture.Height } };
+            return _windowScreen;
+        }
         Slot slot = _slots[texture.Handle];
         if (slot.Free) throw new InvalidOperationException($"Texture {texture} has no native texture.");
         return slot.Made ??= Make(slot.Width, slot.Height);
@@ -145,6 +160,7 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
             DrawNoted(source, destination);
             return;
         }
+        if (ScreenIsWindow && source == Screen) throw new InvalidOperationException("The screen is the window's picture this frame and cannot be read.");
         MakeReady(source);
         if (replace) Forget(destination.Handle);
         else MakeReady(destination);
@@ -163,7 +179,11 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
         if (shader is not null) Raylib.EndShaderMode();
         BlendModes.End();
         Raylib.EndTextureMode();
+        Timings?.Mark($"blit {Describe(source)} to {Describe(destination)}{(material is null ? "" : ", " + (material.Name ?? material.Shader))}");
     }
+
+    /// <summary>A texture as a timed phase names it.</summary>
+    internal string Describe(RenderTexture texture) => texture == Screen ? "the screen" : $"{texture.Width}x{texture.Height}";
 
     public void Dispose()
     {

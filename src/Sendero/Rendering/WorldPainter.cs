@@ -69,6 +69,7 @@ internal sealed class WorldPainter : IWorldPainter
 
         BlendModes.End();
         Raylib.EndTextureMode();
+        _targets.Timings?.Mark($"camera '{camera.Entity.Name}' into {_targets.Describe(target)}");
     }
 
     private static void DrawSprite(Sprite s, ArtTexture art, in View view)
