@@ -13,14 +13,18 @@ using Vandrel;
 // The liquid in the desktop renderer: tanks of the shipped water drawn as a level draws them, the liquid pass on
 // and off in alternating runs, as mean frame times (the engine's frame and the window's swap). Prints figures,
 // then the goal line. Needs a display (xvfb-run on a server).
-//   MetaballBench [drops, default 1000] [--frames N per run, default 200] [--shots DIR]   (--shots saves a PNG of each mode)
+//   MetaballBench [drops, default 1000] [--frames N per run, default 200] [--shots DIR] [--keep-picture]
+//   (--shots saves a PNG of each mode as the window shows it; --keep-picture draws every frame into a texture
+//   first, as frames to be saved are, to compare with drawing straight into the window)
 
 int drops = 1000;
 int framesPerRun = 200;
 string? shots = null;
+bool keepPicture = false;
 for (int a = 0; a < args.Length; a++)
 {
     if (args[a] == "--shots" && a + 1 < args.Length) shots = args[++a];
+    else if (args[a] == "--keep-picture") keepPicture = true;
     else if (args[a] == "--frames" && a + 1 < args.Length) framesPerRun = int.Parse(args[++a]);
     else if (int.TryParse(args[a], out int n) && n > 0) drops = n;
 }
@@ -43,6 +47,7 @@ Raylib.InitWindow(RenderSystem.DesignWidth, RenderSystem.DesignHeight, "Metaball
 Raylib.SetTargetFPS(0);
 var renderer = new RaylibRenderer(content, engine.Log);
 engine.Rendering.Backend = renderer;
+renderer.KeepsPicture = keepPicture;
 engine.LoadScene("Tanks");
 int warmUp = TankLevel.FramesToPour(drops) + SettleFrames;
 for (int i = 0; i < warmUp; i++) Step();
@@ -61,13 +66,30 @@ for (int run = 0; run < Runs; run++)
     int made = targets.TemporariesCreated;
     Measure(on);
     madeWhileOn += targets.TemporariesCreated - made;
-    if (run == 0 && shots is not null) renderer.SaveScreenshot(Path.Combine(shots, "bench-pass-on.png"));
+    if (run == 0 && shots is not null) Shoot(Path.Combine(shots, "bench-pass-on.png"));
     pass.Enabled = false;
     Step();
     Measure(off);
-    if (run == 0 && shots is not null) renderer.SaveScreenshot(Path.Combine(shots, "bench-pass-off.png"));
+    if (run == 0 && shots is not null) Shoot(Path.Combine(shots, "bench-pass-off.png"));
 }
 pass!.Enabled = true;
+
+// One more run with the pass on, each phase timed: every phase waits for the GPU, so these frames are not the
+// measured ones above; they say where a frame's time goes.
+var phases = new DrawPhaseTimings();
+renderer.Timings = phases;
+long phasePhysics = engine.Physics.Timings.Phase.Ticks;
+for (int i = 0; i < framesPerRun; i++)
+{
+    Raylib.BeginDrawing();
+    phases.BeginFrame();
+    engine.RunFrame(Frame);
+    phases.Mark("the frame after drawing");
+    Raylib.EndDrawing();
+    phases.Mark("the window's swap");
+}
+renderer.Timings = null;
+double phasePhysicsMs = (engine.Physics.Timings.Phase.Ticks - phasePhysics) / (double)TimeSpan.TicksPerMillisecond / framesPerRun;
 
 var spawners = new List<Vandrel_Spawner>();
 engine.ActiveScene.GetComponentsInScene(spawners);
@@ -89,6 +111,15 @@ Console.WriteLine($"frame, mean                             {on.Ms(on.FrameTicks
 Console.WriteLine($"  physics                               {on.Ms(on.PhysicsTicks),7:F3} ms | {off.Ms(off.PhysicsTicks),7:F3} ms");
 Console.WriteLine($"  the rest of the engine's frame        {on.Ms(on.EngineTicks - on.PhysicsTicks),7:F3} ms | {off.Ms(off.EngineTicks - off.PhysicsTicks),7:F3} ms   (drawing included)");
 Console.WriteLine($"  the window's swap                     {on.Ms(on.FrameTicks - on.EngineTicks),7:F3} ms | {off.Ms(off.FrameTicks - off.EngineTicks),7:F3} ms");
+Console.WriteLine($"pass on, each phase timed ({framesPerRun} frames; each phase waits for the GPU):");
+double phaseTotal = 0;
+foreach (var (phase, ms) in phases.Means())
+{
+    phaseTotal += ms;
+    Console.WriteLine($"  {phase,-60} {ms,7:F3} ms");
+    if (phase == "the frame before drawing") Console.WriteLine($"    {"of which physics",-58} {phasePhysicsMs,7:F3} ms");
+}
+Console.WriteLine($"  {"all phases",-60} {phaseTotal,7:F3} ms");
 Console.WriteLine($"pass cost per frame                     {on.Ms(on.FrameTicks) - off.Ms(off.FrameTicks):F3} ms");
 Console.WriteLine($"allocated per frame                     {(double)on.Bytes / on.Frames,7:F1} B  | {(double)off.Bytes / off.Frames,7:F1} B");
 Console.WriteLine($"pooled textures made in pass-on frames  {madeWhileOn}");
@@ -122,6 +153,19 @@ void Measure(Totals totals)
         totals.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         totals.Frames++;
     }
+}
+
+// One more frame, written out as the window shows it.
+void Shoot(string path)
+{
+    Raylib.BeginDrawing();
+    engine.RunFrame(Frame);
+    Rlgl.DrawRenderBatchActive();
+    Image shown = Raylib.LoadImageFromScreen();
+    Raylib.EndDrawing();
+    bool written = Raylib.ExportImage(shown, path);
+    Raylib.UnloadImage(shown);
+    if (!written) throw new InvalidOperationException($"Could not write {path}.");
 }
 
 void Step()

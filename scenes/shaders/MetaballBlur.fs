@@ -1,6 +1,7 @@
 #version 330
 // The liquid pass's blur: the mean of the four taps of a four-tap blit. Run again and again with the taps
 // farther apart, it spreads each soft drop into its neighbours.
+// Transparent in, transparent out.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec2 tapOffsets[4];

@@ -6,6 +6,7 @@
 // _Pattern marks the surface so liquids differ by more than hue (for colour-blind players): 1 draws pale
 // ripple lines across the body (water), 2 a crust of darker plates between glowing cracks (lava), 0 nothing.
 // Written with alpha: the background shows wherever the liquid is not.
+// Transparent in, transparent out.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec4 _Color;

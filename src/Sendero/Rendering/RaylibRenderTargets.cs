@@ -22,6 +22,7 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
     private WorldPainter? _painter;
     private readonly ShaderSet _shaders;
     private readonly bool _imagePasses;
+    private RenderTexture2D _windowScreen;
 
     public RaylibRenderTargets(int screenWidth, int screenHeight, ShaderSet shaders)
     {
@@ -35,6 +36,9 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 
     public override RenderTexture Screen { get; }
 
+    /// <summary>Set while a benchmark times the drawing's phases.</summary>
+    public DrawPhaseTimings? Timings { get; set; }
+
     public override bool SupportsImagePasses => _imagePasses;
 
     // Sprites are mipmapped and filtered, so a camera drawn straight into a small texture is its picture shrunk.
@@ -42,9 +46,20 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
 
     public override bool SupportsShader(string shaderName) => _shaders.Supports(shaderName);
 
+    /// <summary>While set, the screen is the window's own picture (the default framebuffer) rather than a texture:
+    /// for frames where the window shows the picture at its own size and nothing reads the screen back.</summary>
+    public bool ScreenIsWindow { get; set; }
+
     /// <summary>The raylib texture, made now if nothing has been drawn into it yet.</summary>
     public RenderTexture2D Native(RenderTexture texture)
     {
+        if (ScreenIsWindow && texture == Screen)
+        {
+            if (_windowScreen.Texture.Width != texture.Width || _windowScreen.Texture.Height != texture.Height)
+                // Framebuffer 0 is the window's; raylib binds it and sizes the viewport from the texture's size.
+                _windowScreen = new RenderTexture2D { Id = 0, Texture = new Texture2D { Width = texture.Width, Height = texture.Height } };
+            return _windowScreen;
+        }
         Slot slot = _slots[texture.Handle];
         if (slot.Free) throw new InvalidOperationException($"Texture {texture} has no native texture.");
         return slot.Made ??= Make(slot.Width, slot.Height);
@@ -121,22 +136,40 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
         slot.Release();
     }
 
+    /// <summary>Where the texture's picture may hold something other than full transparency.</summary>
+    public PixelBounds DrawnIn(RenderTexture texture) => _slots[texture.Handle].Drawn;
+
+    /// <summary>Says where a picture just drawn into the texture may hold something.</summary>
+    public void NoteDrawn(RenderTexture texture, PixelBounds drawn) =>
+        _slots[texture.Handle].Drawn = drawn.Clip(texture.Width, texture.Height);
+
     protected override void BlitCore(RenderTexture source, RenderTexture destination, Material? material)
     {
-        Shader? shader = material is null ? null : _shaders.Get(material.Shader);
+        string name = material?.Shader ?? "";
+        Shader? shader = material is null ? null : _shaders.Get(name);
         bool replace = material is null || material.Blend == MaterialBlend.Replace;
-        Draw(source, destination, shader, material, replace, taps: false, default, default, default, default);
+        Draw(source, destination, shader, _shaders.KeepsTransparency(name), material, replace, taps: false, default, default, default, default);
     }
 
     protected override void BlitFourTapCore(RenderTexture source, RenderTexture destination, Material? material,
         Vector2 offset0, Vector2 offset1, Vector2 offset2, Vector2 offset3)
     {
         string name = material is null || material.Shader.Length == 0 ? ShaderSet.FourTapAverage : material.Shader;
-        Draw(source, destination, _shaders.Get(name), material, replace: true, taps: true, offset0, offset1, offset2, offset3);
+        Draw(source, destination, _shaders.Get(name), _shaders.KeepsTransparency(name), material, replace: true, taps: true, offset0, offset1, offset2, offset3);
     }
 
-    private void Draw(RenderTexture source, RenderTexture destination, Shader? shader, Material? material, bool replace,
-        bool taps, Vector2 o0, Vector2 o1, Vector2 o2, Vector2 o3)
+    // How far from a pixel's own place a blit may read: its taps, with bilinear filtering a pixel beyond each.
+    private static int Reach(bool taps, Vector2 o0, Vector2 o1, Vector2 o2, Vector2 o3)
+    {
+        if (!taps) return 1;
+        float far = MathF.Max(MathF.Max(Far(o0), Far(o1)), MathF.Max(Far(o2), Far(o3)));
+        return (int)MathF.Floor(far) + 1;
+
+        static float Far(Vector2 o) => MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y));
+    }
+
+    private void Draw(RenderTexture source, RenderTexture destination, Shader? shader, bool keepsTransparency, Material? material,
+        bool replace, bool taps, Vector2 o0, Vector2 o1, Vector2 o2, Vector2 o3)
     {
         if (replace && shader is null && !taps && HasNoted(source) && source.Width == destination.Width && source.Height == destination.Height)
         {
@@ -145,9 +178,21 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
             DrawNoted(source, destination);
             return;
         }
+        if (ScreenIsWindow && source == Screen) throw new InvalidOperationException("The screen is the window's picture this frame and cannot be read.");
         MakeReady(source);
         if (replace) Forget(destination.Handle);
         else MakeReady(destination);
+        // Where the source is fully transparent, a shader that keeps transparency writes transparency: a blit over
+        // the destination need not draw there, and what it leaves in a texture is known.
+        PixelBounds reached = keepsTransparency
+            ? _slots[source.Handle].Drawn.Grow(Reach(taps, o0, o1, o2, o3))
+                .Scale(source.Width, source.Height, destination.Width, destination.Height).Grow(1).Clip(destination.Width, destination.Height)
+            : PixelBounds.Whole(destination.Width, destination.Height);
+        if (!replace && reached.IsEmpty) return;
+        // Drawn over, the quad covers only what the source can reach; replacing, the whole texture.
+        PixelBounds quad = replace ? PixelBounds.Whole(destination.Width, destination.Height) : reached;
+        Slot into = _slots[destination.Handle];
+        into.Drawn = replace ? reached : into.Drawn.Union(reached);
         RenderTexture2D src = Native(source), dst = Native(destination);
         Raylib.BeginTextureMode(dst);
         if (replace) BlendModes.BeginReplace(); else BlendModes.BeginOver();
@@ -157,13 +202,20 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
             if (material is not null) _shaders.Apply(s, material);
             if (taps) _shaders.ApplyTaps(s, new Vector2(1f / source.Width, 1f / source.Height), o0, o1, o2, o3);
         }
+        // The quad's part of the source, unrounded so that each pixel reads where a whole-texture quad would have.
+        float kx = source.Width / (float)destination.Width, ky = source.Height / (float)destination.Height;
+        float sx = quad.X0 * kx, sy = quad.Y0 * ky, sw = quad.Width * kx, sh = quad.Height * ky;
         // Render textures are stored upside down: a negative source height draws them upright.
-        Raylib.DrawTexturePro(src.Texture, new Rectangle(0, 0, source.Width, -source.Height),
-            new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(src.Texture, new Rectangle(sx, source.Height - sy - sh, sw, -sh),
+            new Rectangle(quad.X0, quad.Y0, quad.Width, quad.Height), Vector2.Zero, 0f, Color.White);
         if (shader is not null) Raylib.EndShaderMode();
         BlendModes.End();
         Raylib.EndTextureMode();
+        Timings?.Mark($"blit {Describe(source)} to {Describe(destination)}{(material is null ? "" : ", " + (material.Name ?? material.Shader))}");
     }
+
+    /// <summary>A texture as a timed phase names it.</summary>
+    internal string Describe(RenderTexture texture) => texture == Screen ? "the screen" : $"{texture.Width}x{texture.Height}";
 
     public void Dispose()
     {
@@ -181,12 +233,14 @@ internal sealed class RaylibRenderTargets : RenderTargetsBase, IDisposable
         public RenderTexture2D? Made;
         public bool Free;
         public readonly List<(Camera Camera, bool Fresh)> Noted = new(2);
+        public PixelBounds Drawn = PixelBounds.Whole(width, height);
 
         public void Reuse(int width, int height)
         {
             Width = width;
             Height = height;
             Free = false;
+            Drawn = PixelBounds.Whole(width, height);
         }
 
         public void Release()

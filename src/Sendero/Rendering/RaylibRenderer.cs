@@ -52,11 +52,23 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         system.SortingLayers = _sortingLayers;
     }
 
+    /// <summary>When set, each phase of drawing is timed into it (benchmarks; it slows the frame down).</summary>
+    public DrawPhaseTimings? Timings
+    {
+        get => _targets.Timings;
+        set => _targets.Timings = value;
+    }
+
     public void DrawFrame(Engine engine)
     {
         if (_disposed) return;
+        _targets.Timings?.Mark("the frame before drawing");
         RenderSystem rendering = engine.Rendering;
+        // A window of the picture's own size shows it as it is: drawn straight into the window, it needs no copy.
+        bool intoWindow = !KeepsPicture && WindowIsPictureSize() && !ReadsScreen(rendering);
+        _targets.ScreenIsWindow = intoWindow;
         RenderTexture2D screen = _targets.Native(_targets.Screen);
+        if (intoWindow) Raylib.ClearBackground(Color.Black);
 
         if (rendering.Cameras.Count == 0)
         {
@@ -74,9 +86,32 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (engine.Focus.TryGetRing(out FocusRing ring)) FocusRingPainter.Draw(ring, Raylib.GetTime());
         BlendModes.End();
         Raylib.EndTextureMode();
+        _targets.Timings?.Mark("UI");
 
-        Present(screen);
-        _hasFrame = true;
+        if (!intoWindow)
+        {
+            Present(screen);
+            _targets.Timings?.Mark("the picture into the window");
+        }
+        _targets.ScreenIsWindow = false;
+        _hasFrame = !intoWindow;
+    }
+
+    /// <summary>Keep each frame's picture in a texture of its own, for <see cref="SaveScreenshot"/>; otherwise a
+    /// window of the picture's size is drawn into directly and the picture is not kept.</summary>
+    public bool KeepsPicture { get; set; }
+
+    private static bool WindowIsPictureSize() =>
+        Raylib.GetScreenWidth() == RenderSystem.DesignWidth && Raylib.GetScreenHeight() == RenderSystem.DesignHeight &&
+        Raylib.GetRenderWidth() == RenderSystem.DesignWidth && Raylib.GetRenderHeight() == RenderSystem.DesignHeight;
+
+    // A pass with no camera starts from a copy of the screen.
+    private static bool ReadsScreen(RenderSystem rendering)
+    {
+        IReadOnlyList<IPostRenderPass> passes = rendering.PostRenderPasses;
+        for (int i = 0; i < passes.Count; i++)
+            if (passes[i].SourceCamera is null) return true;
+        return false;
     }
 
     private void Present(RenderTexture2D screen)
@@ -104,7 +139,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         return (offset, scale);
     }
 
-    /// <summary>Writes the last drawn frame (540 x 960) as a PNG; false when there is none or it could not be written.</summary>
+    /// <summary>Writes the last drawn frame (540 x 960) as a PNG; false when there is none (or it was drawn straight
+    /// into the window, see <see cref="KeepsPicture"/>) or it could not be written.</summary>
     public bool SaveScreenshot(string path)
     {
         if (!_hasFrame || _disposed) return false;

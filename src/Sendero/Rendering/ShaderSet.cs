@@ -40,6 +40,7 @@ internal sealed class ShaderSet : IDisposable
     private readonly Log _log;
     private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
     private readonly Dictionary<(uint Shader, string Name), int> _locations = new();
+    private readonly HashSet<string> _keepTransparency = new(StringComparer.Ordinal) { "", FourTapAverage };
     private readonly Vector2[] _taps = new Vector2[4];
 
     public ShaderSet(string shadersFolder, Log log)
@@ -48,7 +49,19 @@ internal sealed class ShaderSet : IDisposable
         _log = log;
     }
 
+    /// <summary>A shader file says, with this line, that it draws full transparency wherever every sample it
+    /// takes is fully transparent; blits through it can then skip the parts of a picture with nothing in them.</summary>
+    public const string KeepsTransparencyLine = "// Transparent in, transparent out.";
+
     public bool Supports(string name) => name.Length == 0 || Get(name) is not null;
+
+    /// <summary>Whether the shader writes full transparency where all its samples are (the plain copy and the
+    /// four-tap average do; a file says so with <see cref="KeepsTransparencyLine"/>).</summary>
+    public bool KeepsTransparency(string name)
+    {
+        Get(name);
+        return _keepTransparency.Contains(name);
+    }
 
     /// <summary>The shader of that name; null for the plain one or one that failed (reported once).</summary>
     public Shader? Get(string name)
@@ -82,6 +95,7 @@ internal sealed class ShaderSet : IDisposable
                 return null;
             }
         }
+        if (source.Contains(KeepsTransparencyLine, StringComparison.Ordinal)) _keepTransparency.Add(name);
         Shader shader = Raylib.LoadShaderFromMemory(null, source);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {

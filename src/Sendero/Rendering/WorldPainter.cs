@@ -43,17 +43,24 @@ internal sealed class WorldPainter : IWorldPainter
         else if (freshTarget) Raylib.ClearBackground(new Color(0, 0, 0, 0));
         BlendModes.BeginOver();
 
+        // Where the picture may now hold something: a pass reading it can leave the rest alone.
+        bool everywhere = camera.ClearBackground;
+        PixelBounds drawn = freshTarget || camera.ClearBackground ? PixelBounds.Empty : _targets.DrawnIn(target);
+
         var view = new View(camera, target.Width, target.Height);
         if (_art.Get(camera.BackgroundArt) is ArtTexture sky)
+        {
             Raylib.DrawTexturePro(sky.Texture, new Rectangle(0, 0, sky.Texture.Width, sky.Texture.Height),
                 new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0, Color.White);
+            everywhere = true;
+        }
 
         IReadOnlyList<Sprite> sprites = rendering.SortedSprites;
         for (int i = 0; i < sprites.Count; i++)
         {
             Sprite s = sprites[i];
             if (!s.Visible || s.Color.A <= 0 || !camera.Draws(s)) continue;
-            if (_art.Get(s.Art) is ArtTexture art) DrawSprite(s, art, view);
+            if (_art.Get(s.Art) is ArtTexture art) drawn = drawn.Union(DrawSprite(s, art, view));
         }
 
         IReadOnlyList<TrailRenderer> trails = rendering.Trails;
@@ -62,26 +69,33 @@ internal sealed class WorldPainter : IWorldPainter
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i < trails.Count; i++)
-                if (camera.Draws(trails[i])) DrawTrail(trails[i], view, _engine.Time.Now);
+            {
+                if (!camera.Draws(trails[i])) continue;
+                DrawTrail(trails[i], view, _engine.Time.Now);
+                everywhere = true;
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
 
         BlendModes.End();
         Raylib.EndTextureMode();
+        _targets.NoteDrawn(target, everywhere ? PixelBounds.Whole(target.Width, target.Height) : drawn);
+        _targets.Timings?.Mark($"camera '{camera.Entity.Name}' into {_targets.Describe(target)}");
     }
 
-    private static void DrawSprite(Sprite s, ArtTexture art, in View view)
+    /// <summary>Draws the sprite; returns the pixels it may have touched (empty when it was not drawn).</summary>
+    private static PixelBounds DrawSprite(Sprite s, ArtTexture art, in View view)
     {
         var e = s.Entity;
         Vector2 scale = e.WorldScale;
         Vector2 local = s.DrawMode == SpriteDrawMode.Simple ? art.Sprite.Size : s.Size;
         Vector2 size = local * Vector2.Abs(scale) * view.PixelsPerUnit;
-        if (size.X < 0.05f || size.Y < 0.05f) return;
+        if (size.X < 0.05f || size.Y < 0.05f) return PixelBounds.Empty;
 
         Vector2 anchor = view.ToScreen(e.Position);
         float reach = size.X + size.Y; // generous bound on how far any corner can be from the anchor
-        if (anchor.X + reach < 0 || anchor.X - reach > view.Width || anchor.Y + reach < 0 || anchor.Y - reach > view.Height) return;
+        if (anchor.X + reach < 0 || anchor.X - reach > view.Width || anchor.Y + reach < 0 || anchor.Y - reach > view.Height) return PixelBounds.Empty;
 
         bool flipX = s.FlipX ^ (scale.X < 0), flipY = s.FlipY ^ (scale.Y < 0);
         Vector2 pivot = art.Sprite.Pivot;
@@ -112,6 +126,8 @@ internal sealed class WorldPainter : IWorldPainter
                     new Rectangle(anchor.X, anchor.Y, size.X, size.Y), origin, rotation, tint);
                 break;
         }
+        // A pixel more for the filtering at the sprite's edge.
+        return PixelBounds.Around(anchor.X, anchor.Y, reach + 1);
     }
 
     // A ribbon of quads through the recorded points and the entity's position now, each corner

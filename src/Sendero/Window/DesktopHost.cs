@@ -79,6 +79,7 @@ public static class DesktopHost
         try
         {
             engine.Rendering.Backend = renderer;
+            renderer.KeepsPicture = options.Screenshot is not null;
             input = new InputPump(renderer.WindowToDesign, X11RawButtons.TryStart(engine.Log));
             engine.Keyboard.Source = input;
             int frameLimit = options.Frames ?? int.MaxValue;
