@@ -32,7 +32,7 @@ public sealed class LossCard : Behaviour
     {
         "Try another order.",
         "Keep him off the spikes.",
-        "Fill the gap first.",
+        "Give him a way across first.",
         "Stop the gunman first.",
         "Keep lava off his path.",
         "Here he must keep walking.",
