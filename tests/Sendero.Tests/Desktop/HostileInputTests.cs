@@ -15,7 +15,7 @@ public sealed class HostileInputTests : IDisposable
     [Theory]
     [InlineData("--headless --input /dev/zero", 2, "Input script /dev/zero: is over the size limit of 4 MiB")]
     [InlineData("--headless --input PIPE", 2, "not valid JSON")]
-    [InlineData("--headless --input " + SpecialFiles.ReadFailsWithIoError, 2, "cannot be read: ")]
+    [InlineData("--headless --input " + NonRegularFiles.ReadFailsWithIoError, 2, "cannot be read: ")]
     [InlineData("--headless --dt 1e-300", 2, "--dt: 1E-300 is shorter than the shortest frame time, 0.001 s")]
     [InlineData("--headless --seconds 1e12", 2, "--seconds: 1000000000000 is longer than the longest run")]
     [InlineData("--frames 99999999999", 2, "--frames: 99999999999 is too large")]
@@ -29,7 +29,7 @@ public sealed class HostileInputTests : IDisposable
             {
                 case "PIPE":
                     string pipe = Path.Combine(_top, "clicks.json");
-                    SpecialFiles.MakePipe(pipe);
+                    NonRegularFiles.MakePipe(pipe);
                     args.Add(pipe);
                     break;
                 case "SCENE_LINKED_TO_DEV_ZERO":

@@ -69,16 +69,16 @@ public sealed class FileLimitTests : IDisposable
             case "link to nothing": File.CreateSymbolicLink(path, At("gone")); break;
             case "folder": Directory.CreateDirectory(path); break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "read fails with an I/O error": File.CreateSymbolicLink(path, SpecialFiles.ReadFailsWithIoError); break;
-            case "pipe nobody writes to": SpecialFiles.MakePipe(path); break;
+            case "read fails with an I/O error": File.CreateSymbolicLink(path, NonRegularFiles.ReadFailsWithIoError); break;
+            case "pipe nobody writes to": NonRegularFiles.MakePipe(path); break;
             case "name cut by a NUL":
                 // Read up to the NUL, the name would be this existing file's.
                 File.WriteAllText(path, "{}");
                 path += "\0.json";
                 break;
             case "pipe whose writer sends nothing":
-                SpecialFiles.MakePipe(path);
-                writer = SpecialFiles.HoldPipeOpen(path);
+                NonRegularFiles.MakePipe(path);
+                writer = NonRegularFiles.HoldPipeOpen(path);
                 break;
         }
         using (writer)

@@ -259,7 +259,7 @@ public sealed class ProgressFileTests : IDisposable
                 File.CreateSymbolicLink(_world.FilePath, "/dev/zero");
                 break;
             default:
-                SpecialFiles.MakePipe(_world.FilePath);
+                NonRegularFiles.MakePipe(_world.FilePath);
                 break;
         }
 
@@ -286,12 +286,12 @@ public sealed class ProgressFileTests : IDisposable
         FileStream? writer = null;
         if (failure == "input/output error")
         {
-            File.CreateSymbolicLink(_world.FilePath, SpecialFiles.ReadFailsWithIoError);
+            File.CreateSymbolicLink(_world.FilePath, NonRegularFiles.ReadFailsWithIoError);
         }
         else
         {
-            SpecialFiles.MakePipe(_world.FilePath);
-            writer = SpecialFiles.HoldPipeOpen(_world.FilePath);
+            NonRegularFiles.MakePipe(_world.FilePath);
+            writer = NonRegularFiles.HoldPipeOpen(_world.FilePath);
         }
         using (writer)
         {
@@ -304,7 +304,7 @@ public sealed class ProgressFileTests : IDisposable
             Assert.Contains(_world.LogTexts(LogLevel.Warning), t => t.Contains(_world.FilePath) && t.Contains("not saved"));
             Assert.Empty(_world.LogTexts(LogLevel.Error));
             Assert.Equal(new[] { "datos.dat" }, Directory.GetFileSystemEntries(_world.DataPath).Select(Path.GetFileName));
-            if (writer is null) Assert.Equal(SpecialFiles.ReadFailsWithIoError, new FileInfo(_world.FilePath).LinkTarget);
+            if (writer is null) Assert.Equal(NonRegularFiles.ReadFailsWithIoError, new FileInfo(_world.FilePath).LinkTarget);
         }
 
         // Once the file reads again, the next creation loads it and the menu saves as before.

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Sendero.Tests.Platform;
 
 /// <summary>Entries that are not plain files, made where a test wants the game to meet one.</summary>
-internal static class SpecialFiles
+internal static class NonRegularFiles
 {
     /// <summary>A named pipe at the path. Opening it for reading the ordinary way waits for a writer.</summary>
     public static void MakePipe(string path)
